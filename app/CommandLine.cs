@@ -1,0 +1,73 @@
+using System.CommandLine;
+using Engine;
+using Engine.Hosting;
+using Stickshot.App.Desktop;
+
+namespace Stickshot.App;
+
+/// <summary>The program's command line: play (default), headless runs, content validation and editor commands.</summary>
+public static class CommandLine
+{
+    public static int Run(string[] args)
+    {
+        var scene = new Option<string?>("--scene") { Description = "Open this scene file (a path under content/) instead of the first scene of the build." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, sound or input device." };
+        var frames = new Option<int>("--frames") { Description = "Stop after this many frames (0: until the game quits or the window closes)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves and logs in this folder instead of the platform's data folder." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to this PNG path after --frames frames." };
+
+        var root = new RootCommand("Stickshot: a zombie rail-shooter. Click to shoot.");
+        root.Options.Add(scene);
+        root.Options.Add(headless);
+        root.Options.Add(frames);
+        root.Options.Add(dataDir);
+        root.Options.Add(screenshot);
+        root.SetAction(parse =>
+        {
+            var options = new PlayOptions
+            {
+                ScenePath = parse.GetValue(scene),
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                DataDir = parse.GetValue(dataDir),
+                ScreenshotPath = parse.GetValue(screenshot),
+            };
+            return Play(options);
+        });
+        return root.Parse(args).Invoke();
+    }
+
+    public sealed class PlayOptions
+    {
+        public string? ScenePath;
+        public bool Headless;
+        public int Frames;
+        public string? DataDir;
+        public string? ScreenshotPath;
+    }
+
+    static int Play(PlayOptions o)
+    {
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        try
+        {
+            if (o.Headless)
+            {
+                using var host = new HeadlessHost();
+                host.RunFrames(o.Frames > 0 ? o.Frames : 600);
+                Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount}");
+                return 0;
+            }
+            var rt = new Runtime();
+            try
+            {
+                var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath, TargetFrameRate = 60 };
+                desktop.Run();
+            }
+            finally { rt.Dispose(); }
+            return 0;
+        }
+        finally { Log.RemoveSink(console); }
+    }
+}

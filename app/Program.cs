@@ -1,0 +1,3 @@
+using Stickshot.App;
+
+return CommandLine.Run(args);
