@@ -63,6 +63,7 @@ public static class CommandLine
             try
             {
                 var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath, TargetFrameRate = 60 };
+                foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
                 desktop.Run();
             }
             finally { rt.Dispose(); }

@@ -1,0 +1,15 @@
+using Engine;
+
+namespace Stickshot.App.Desktop;
+
+/// <summary>The drawing passes of the desktop window, in drawing order: the 3D view, the UI, then overlays.</summary>
+public static class DesktopPasses
+{
+    public static IEnumerable<IDesktopPass> Create(Runtime runtime)
+    {
+        // 3D view pass goes here.
+        // UI pass goes here.
+        // Overlay passes go here.
+        yield break;
+    }
+}
