@@ -21,6 +21,8 @@ public sealed class TrailRenderer : Renderer
     Vector3[] _positions = new Vector3[16];
     float[] _born = new float[16];
     int _head, _count;
+    Vector3 _lastAdded;
+    bool _hasLast;
     float _now;
     internal int TrailSlot = -1;
 
@@ -53,7 +55,7 @@ public sealed class TrailRenderer : Renderer
     public float WidthAt(float age01) => m_StartWidth + (m_EndWidth - m_StartWidth) * age01;
     public Color ColorAt(float age01) => Color.LerpUnclamped(m_StartColor, m_EndColor, age01);
 
-    public void Clear() { _head = 0; _count = 0; }
+    public void Clear() { _head = 0; _count = 0; _hasLast = false; }
 
     public override Bounds Bounds
     {
@@ -70,14 +72,17 @@ public sealed class TrailRenderer : Renderer
     internal void Advance(float now)
     {
         _now = now;
-        while (_count > 0 && now - _born[_head] >= m_Time - 1e-6f)
+        while (_count > 0 && now - _born[_head] >= m_Time - 1e-4f)
         {
             _head = (_head + 1) % _positions.Length;
             _count--;
         }
         if (!m_Emitting || m_Time <= 0f) return;
         var p = Transform.Position;
-        if (_count > 0 && Vector3.DistanceSquared(GetPosition(_count - 1), p) < m_MinVertexDistance * m_MinVertexDistance) return;
+        // A still object grows no trail, even after its last point expired.
+        if (_hasLast && Vector3.DistanceSquared(_lastAdded, p) < m_MinVertexDistance * m_MinVertexDistance) return;
+        _lastAdded = p;
+        _hasLast = true;
         if (_count == _positions.Length) Grow();
         int slot = (_head + _count) % _positions.Length;
         _positions[slot] = p;
