@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogMode, _locFogColor, _locFogParams,
         _locShadowMap, _locShadowOn, _locShadowStrength, _locShadowTexel, _locShadowSoft, _locUnlit, _locLightVP;
     int _unlitState = -1, _shadowOnState = -1;
+    long _frame;
 
     EngineCamera[] _cameras = new EngineCamera[4];
     DrawItem[] _blended = new DrawItem[64];
@@ -80,6 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every enabled camera of <paramref name="world"/> into a target of the given size in pixels.</summary>
     public void Render(RenderWorld world, int width, int height)
     {
+        if (++_frame % 300 == 0) _gpu.ReleaseDestroyed();
         int cameraCount = SortCameras(world);
         if (cameraCount == 0) return;
         var settings = world.Settings;
