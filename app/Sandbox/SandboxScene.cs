@@ -67,7 +67,7 @@ public static class SandboxScene
         puff.Transform.Position = ParticlePosition;
         puff.Transform.Rotation = Rotations.Euler(-90f, 0, 0);
         var ps = puff.AddComponent<ParticleSystem>();
-        ps.Duration = 1.5f;
+        ps.Duration = 0.8f;
         ps.Looping = true;
         ps.RateOverTime = 0f;
         ps.Bursts.Add(new ParticleBurst(0f, 60));
