@@ -1,0 +1,59 @@
+using Engine.Scenes;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The build list's scenes read from content files. Preparing builds the scene's objects detached, with every field
+/// set (errors are thrown then, before anything is unloaded); populating enables the assets the scene refers to and
+/// attaches the objects, so their Awake and OnEnable see their fields.
+/// </summary>
+public sealed class ContentSceneSource : ISceneSource
+{
+    sealed class Prepared
+    {
+        public required FileBuilder Built;
+        public required HashSet<Asset> Assets;
+    }
+
+    readonly BuildList _build;
+
+    /// <summary>Reads <c>build.json</c> of <paramref name="contentRoot"/> and makes the runtime's library use that folder.</summary>
+    public ContentSceneSource(string contentRoot)
+    {
+        _build = BuildList.Read(contentRoot);
+        Library = ContentLibrary.Install(Runtime.Current, contentRoot);
+    }
+
+    /// <summary>Installs a source over <paramref name="contentRoot"/> as the runtime's build list.</summary>
+    public static ContentSceneSource Install(string contentRoot)
+    {
+        var source = new ContentSceneSource(contentRoot);
+        Runtime.Current.Scenes.Source = source;
+        return source;
+    }
+
+    public ContentLibrary Library { get; }
+    public IReadOnlyList<string> ScenePaths => _build.Scenes;
+
+    public int Count => _build.Scenes.Count;
+    public string NameOf(int buildIndex) => BuildList.SceneName(_build.Scenes[buildIndex]);
+    public string? PathOf(int buildIndex) => _build.Scenes[buildIndex];
+
+    public object Prepare(int buildIndex)
+    {
+        var built = Library.BuildScene(_build.Scenes[buildIndex]);
+        var prepared = new Prepared { Built = built, Assets = new HashSet<Asset>(built.Assets, ReferenceEqualityComparer.Instance) };
+        Library.HoldPending(prepared.Assets);
+        return prepared;
+    }
+
+    public void Populate(object prepared, Scene scene)
+    {
+        var p = (Prepared)prepared;
+        Library.AttachScene(scene, p.Assets);
+        var roots = p.Built.Roots;
+        // Every root joins the scene before any wakes, so Awake can find the scene's other objects.
+        foreach (var root in roots) root.MoveToScene(scene, asRoot: true);
+        foreach (var root in roots) if (root.IsAlive) root.AttachTo(scene);
+    }
+}
