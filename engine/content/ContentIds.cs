@@ -30,6 +30,11 @@ public static class ContentIds
         else s_tags.Add(obj, new ContentTag { Id = id });
     }
 
+    static readonly ConditionalWeakTable<Engine.Scenes.Scene, ContentNode> s_sceneSources = new();
+
+    internal static void TagScene(Engine.Scenes.Scene scene, ContentNode source) => s_sceneSources.AddOrUpdate(scene, source);
+    internal static ContentNode? SourceOf(Engine.Scenes.Scene scene) => s_sceneSources.TryGetValue(scene, out var n) ? n : null;
+
     internal static ContentTag? TagOf(EngineObject obj) => s_tags.TryGetValue(obj, out var t) ? t : null;
 
     internal static void Tag(EngineObject obj, ContentTag tag) => s_tags.AddOrUpdate(obj, tag);

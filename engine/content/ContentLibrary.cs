@@ -199,6 +199,7 @@ public sealed class ContentLibrary : IDisposable
         }
         // Registered before its fields are read, so that assets referring to each other share instances.
         var entry = new Entry { Asset = asset, File = display, Source = node };
+        ContentIds.Tag(asset, new ContentTag { Id = path, Source = node });
         _byPath[path] = entry;
         _byAsset[asset] = entry;
         var fields = node["fields"];
@@ -224,6 +225,7 @@ public sealed class ContentLibrary : IDisposable
         if (root == null || errors.Count > before) return null;
         var template = new Template(root, NameFromFile(file, TemplateSuffix)) { ResourcePath = path };
         var entry = new Entry { Asset = template, File = display, Ids = builder.Ids, Source = node };
+        ContentIds.Tag(template, new ContentTag { Id = path, Source = node, InstanceIds = builder.Ids });
         entry.Dependencies.UnionWith(builder.Assets);
         _byPath[path] = entry;
         _byAsset[template] = entry;
@@ -247,6 +249,7 @@ public sealed class ContentLibrary : IDisposable
                 foreach (var m in node.Members)
                     if (!m.Name.StartsWith('_') && m.Name != "objects")
                         builder.Error(m.Line, null, m.Name, $"unknown member '{m.Name}' (known: objects)");
+                builder.Source = node;
                 builder.BuildRoots(node["objects"], "objects");
                 builder.Finish();
             }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -118,8 +117,29 @@ public sealed class ContentNode
         }
     }
 
-    public static ContentNode FromNumber(double d) =>
-        new() { Kind = ContentNodeKind.Number, Text = d.ToString("R", CultureInfo.InvariantCulture) };
+    /// <summary>The same value as a System.Text.Json node (for writing it back as it was).</summary>
+    public System.Text.Json.Nodes.JsonNode? ToJson()
+    {
+        switch (Kind)
+        {
+            case ContentNodeKind.Null: return null;
+            case ContentNodeKind.Bool: return System.Text.Json.Nodes.JsonValue.Create(Bool);
+            case ContentNodeKind.String: return System.Text.Json.Nodes.JsonValue.Create(Text);
+            case ContentNodeKind.Number: return System.Text.Json.Nodes.JsonNode.Parse(Text!);
+            case ContentNodeKind.Array:
+            {
+                var a = new System.Text.Json.Nodes.JsonArray();
+                foreach (var item in Items) a.Add(item.ToJson());
+                return a;
+            }
+            default:
+            {
+                var o = new System.Text.Json.Nodes.JsonObject();
+                foreach (var m in Members) o[m.Name] = m.Value.ToJson();
+                return o;
+            }
+        }
+    }
 }
 
 /// <summary>A named member of a content object and the line its name is on.</summary>

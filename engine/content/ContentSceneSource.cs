@@ -51,6 +51,7 @@ public sealed class ContentSceneSource : ISceneSource
     {
         var p = (Prepared)prepared;
         Library.AttachScene(scene, p.Assets);
+        if (p.Built.Source != null) ContentIds.TagScene(scene, p.Built.Source);
         var roots = p.Built.Roots;
         // Every root joins the scene before any wakes, so Awake can find the scene's other objects.
         foreach (var root in roots) root.MoveToScene(scene, asRoot: true);

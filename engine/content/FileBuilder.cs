@@ -30,6 +30,8 @@ internal sealed class FileBuilder : IReadScope
     /// <summary>Assets and templates this file refers to directly.</summary>
     public HashSet<Asset> Assets { get; } = new(ReferenceEqualityComparer.Instance);
     public List<SceneObject> Roots { get; } = new();
+    /// <summary>The whole file as read (scene files), so the writer keeps its notes.</summary>
+    public ContentNode? Source { get; set; }
 
     public void Error(int line, string? path, string? field, string message) => Errors.Add(new ContentError(File, line, path, field, message));
 
