@@ -81,13 +81,23 @@ public static class ContentJsonFormat
                 if (obj.Count == 0) return "{}";
                 if (obj.Count > 4) return null;
                 var parts = new List<string>();
+                bool nested = false;
                 foreach (var (key, value) in obj)
                 {
-                    if (value is not (null or JsonValue)) return null;
-                    parts.Add(Leaf(JsonValue.Create(key)) + ": " + Leaf(value));
+                    string? part;
+                    if (value is null or JsonValue) part = Leaf(value);
+                    else if (value is JsonObject { Count: 1 } inner && inner.First().Value is null or JsonValue)
+                    {
+                        // A reference such as { "ref": "door" } may sit inside a one-line object.
+                        part = TryInline(inner);
+                        nested = true;
+                    }
+                    else return null;
+                    if (part == null) return null;
+                    parts.Add(Leaf(JsonValue.Create(key)) + ": " + part);
                 }
                 var s = "{ " + string.Join(", ", parts) + " }";
-                return s.Length <= InlineLimit / 2 ? s : null;
+                return s.Length <= (nested ? InlineLimit : InlineLimit / 2) ? s : null;
             }
         }
         return null;

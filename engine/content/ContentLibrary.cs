@@ -319,6 +319,10 @@ public sealed class ContentLibrary : IDisposable
         foreach (var set in _sceneAssets.Values) held.AddRange(set);
         foreach (var set in _pending) held.AddRange(set);
         foreach (var e in _byAsset.Values) if ((e.Asset.Flags & AssetFlags.KeepLoaded) != 0) held.Add(e.Asset);
+        // Objects that outlive their scene (or were given assets in code) hold what their fields refer to.
+        if (_watched != null)
+            foreach (var s in _watched.Scenes.LoadedScenes)
+                foreach (var root in s.Roots) AssetReferences.CollectFromTree(root, held);
         var keep = new List<Asset>();
         Closure(held, keep);
         var keepSet = new HashSet<Asset>(keep, ReferenceEqualityComparer.Instance);

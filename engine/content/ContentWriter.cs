@@ -84,13 +84,22 @@ public static class ContentWriter
         var type = target.GetType();
         var fields = SerializedType.FieldsOf(type);
         var defaults = DefaultsOf(type, fields);
-        var result = new JsonObject();
+        var written = new JsonNode?[fields.Count];
+        var keep = new bool[fields.Count];
         for (int i = 0; i < fields.Count; i++)
         {
             var f = fields[i];
-            var value = ValueCodec.Write(f.FieldType, f.Get(target), scope);
-            if (!JsonNode.DeepEquals(value, defaults[i]) || sourceFields?[f.Name] != null) result[f.Name] = value;
+            written[i] = ValueCodec.Write(f.FieldType, f.Get(target), scope);
+            keep[i] = !JsonNode.DeepEquals(written[i], defaults[i]) || sourceFields?[f.Name] != null;
         }
+        // Fields the file named stay in the file's order; the others follow in code order.
+        var result = new JsonObject();
+        if (sourceFields is { IsObject: true })
+            foreach (var m in sourceFields.Members)
+                for (int i = 0; i < fields.Count; i++)
+                    if (fields[i].Name == m.Name && keep[i]) { result[m.Name] = written[i]; keep[i] = false; }
+        for (int i = 0; i < fields.Count; i++)
+            if (keep[i]) result[fields[i].Name] = written[i];
         return result;
     }
 

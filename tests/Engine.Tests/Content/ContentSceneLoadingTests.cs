@@ -103,9 +103,14 @@ public class ContentSceneLoadingTests : IDisposable
         var coins = SceneObject.Find("Hero")!.GetComponent<ContentProbe>()!.m_Data!;
         var kept = SceneObject.Find("Sidekick")!.GetComponent<ContentProbe>()!.m_Data!;
 
+        var holder = new SceneObject("Holder");
+        holder.AddComponent<ContentProbe>().m_Waves.Add(new ProbeWave());
+        holder.GetComponent<ContentProbe>()!.m_Data = coins.m_Next; // an object that survives the load holds the gems
+        SceneObject.DontDestroyOnLoad(holder);
+
         SceneManager.LoadScene(2);
         Assert.Equal((false, 1), (coins.IsEnabled, coins.Disables));
-        Assert.Equal((false, 1), (coins.m_Next!.IsEnabled, coins.m_Next.Disables));
+        Assert.Equal((true, 0), (coins.m_Next!.IsEnabled, coins.m_Next.Disables));
         Assert.True(kept.IsEnabled);
 
         SceneManager.LoadScene(0);
