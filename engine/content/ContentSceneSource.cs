@@ -18,9 +18,12 @@ public sealed class ContentSceneSource : ISceneSource
     readonly BuildList _build;
 
     /// <summary>Reads <c>build.json</c> of <paramref name="contentRoot"/> and makes the runtime's library use that folder.</summary>
-    public ContentSceneSource(string contentRoot)
+    public ContentSceneSource(string contentRoot) : this(contentRoot, BuildList.Read(contentRoot)) { }
+
+    /// <summary>A source over an explicit list of scene files (see <see cref="BuildList.Of"/>).</summary>
+    public ContentSceneSource(string contentRoot, BuildList build)
     {
-        _build = BuildList.Read(contentRoot);
+        _build = build;
         Library = ContentLibrary.Install(Runtime.Current, contentRoot);
     }
 

@@ -191,6 +191,11 @@ internal sealed class FileBuilder : IReadScope
             CheckMembers(node, s_componentMembers, path);
             var typeNode = node["type"];
             if (typeNode?.Kind != ContentNodeKind.String) { Error(typeNode?.Line ?? node.Line, path, "type", "a component needs a type name"); continue; }
+            if (typeNode.Text is "Transform" or "Engine.Transform")
+            {
+                Error(typeNode.Line, path, "type", "every object has its Transform already; give the object position, rotation and scale instead");
+                continue;
+            }
             var type = ContentTypes.Resolve(typeNode.Text!, out var problem);
             if (type == null) { Error(typeNode.Line, path, "type", problem!); continue; }
             if (!typeof(Component).IsAssignableFrom(type)) { Error(typeNode.Line, path, "type", $"'{typeNode.Text}' is an asset type, not a component"); continue; }
@@ -227,6 +232,10 @@ internal sealed class FileBuilder : IReadScope
             if (f == null) { Error(m.Line, path, label, $"{type.Name} has no editor-set field '{m.Name}'"); continue; }
             try { f.Set(target, ValueCodec.Read(f.FieldType, m.Value, this)); }
             catch (ValueError e) { Error(e.Line, path, label, e.Message); }
+            catch (Exception e) when (e is InvalidOperationException or InvalidCastException or ArgumentException or System.Reflection.TargetInvocationException)
+            {
+                Error(m.Line, path, label, (e.InnerException ?? e).Message);
+            }
         }
     }
 
