@@ -81,6 +81,7 @@ public sealed class Callback
     {
         CallbackArgument.None => "no argument",
         CallbackArgument.Object => ObjectValue is null ? "an object argument" : $"a {ObjectValue.GetType().Name} argument",
+        CallbackArgument.Int => "an int argument",
         _ => $"a {Argument.ToString().ToLowerInvariant()} argument",
     };
 

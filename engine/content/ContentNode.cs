@@ -64,8 +64,12 @@ public sealed class ContentNode
         {
             int line = (int)(e.LineNumber ?? 0) + 1;
             var msg = e.Message;
-            int cut = msg.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            if (cut > 0) msg = msg[..cut].TrimEnd();
+            // The reader's own position suffix repeats what the error's location already says.
+            foreach (var marker in new[] { " Path:", " LineNumber:" })
+            {
+                int cut = msg.IndexOf(marker, StringComparison.Ordinal);
+                if (cut > 0) msg = msg[..cut].TrimEnd();
+            }
             throw new ContentException(new ContentError(file, line, null, null, "not valid JSON: " + msg));
         }
     }

@@ -42,7 +42,7 @@ public class ContentErrorTests : IDisposable
         { "dangling reference", Probe, "\"m_Other\": { \"ref\": \"ghost\" }", Hand, 9, "Hero", "ContentProbe.m_Other", "no object or component in this file has the id 'ghost'" },
         { "dangling asset", Probe, "\"m_Data\": { \"asset\": \"DataAssets/Missing\" }", Hand, 9, "Hero", "ContentProbe.m_Data", "no asset or template 'DataAssets/Missing'" },
         { "reference of the wrong kind", Probe, "\"m_Partner\": { \"ref\": \"hand\" }", Hand, 9, "Hero", "ContentProbe.m_Partner", "'hand' has no ContentProbe component" },
-        { "callback method missing", Probe, "\"m_OnReached\": [ { \"target\": { \"ref\": \"hero_probe\" }, \"method\": \"Fly\", \"int\": 2 } ]", Hand, 9, "Hero", "ContentProbe.m_OnReached", "ContentProbe has no public method 'Fly' taking a int argument" },
+        { "callback method missing", Probe, "\"m_OnReached\": [ { \"target\": { \"ref\": \"hero_probe\" }, \"method\": \"Fly\", \"int\": 2 } ]", Hand, 9, "Hero", "ContentProbe.m_OnReached", "ContentProbe has no public method 'Fly' taking an int argument" },
         { "unknown object member", Probe, "", """{ "id": "hand", "name": "Hand", "postion": [0, 1, 0] }""", 12, "Hero", "postion", "unknown member 'postion'" },
         { "child field", Probe, "", """{ "id": "hand", "name": "Hand", "scale": [1, 2] }""", 12, "Hero/Hand", "scale", "expected [x, y, z], found a list" },
         { "duplicate id", Probe, "", """{ "id": "hero", "name": "Hand" }""", 12, "Hero/Hand", "id", "the id 'hero' is given twice" },
