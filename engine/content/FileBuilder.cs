@@ -60,13 +60,10 @@ internal sealed class FileBuilder : IReadScope
         var parentPath = parent?.Path;
         if (!node.IsObject) { Error(node.Line, parentPath, null, $"expected an object, found {node.Describe()}"); return null; }
         if (node["template"] != null) return BuildInstance(node, parent);
-        var id = ReadId(node, parentPath);
-        CheckMembers(node, s_objectMembers, parentPath);
-        var nameNode = node["name"];
-        var name = nameNode?.Kind == ContentNodeKind.String ? nameNode.Text! : id ?? "Object";
-        if (nameNode != null && nameNode.Kind != ContentNodeKind.String) Error(nameNode.Line, parentPath, "name", $"expected a string, found {nameNode.Describe()}");
-        var obj = SceneObject.CreateDetached(name);
+        var obj = SceneObject.CreateDetached(DefaultName(node));
         if (parent != null) obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var id = ReadId(node, obj.Path);
+        CheckMembers(node, s_objectMembers, obj.Path);
         if (id != null) Register(id, obj, node.Line, obj.Path);
         ContentIds.Tag(obj, new ContentTag { Id = id ?? "", Source = node });
         ApplyPlacement(obj, node);
@@ -77,17 +74,18 @@ internal sealed class FileBuilder : IReadScope
 
     SceneObject? BuildInstance(ContentNode node, SceneObject? parent)
     {
-        var parentPath = parent?.Path;
-        var id = ReadId(node, parentPath);
-        CheckMembers(node, s_instanceMembers, parentPath);
+        // Until the copy exists, errors name the instance by the path it would have.
+        var path = parent == null ? DefaultName(node) : parent.Path + "/" + DefaultName(node);
         var pathNode = node["template"]!;
-        if (pathNode.Kind != ContentNodeKind.String) { Error(pathNode.Line, parentPath, "template", $"expected a template path, found {pathNode.Describe()}"); return null; }
+        if (pathNode.Kind != ContentNodeKind.String) { Error(pathNode.Line, path, "template", $"expected a template path, found {pathNode.Describe()}"); return null; }
         var asset = _library.TryLoad(pathNode.Text!, Errors, out var problem);
         if (asset is not Template template)
         {
-            Error(pathNode.Line, parentPath, "template", problem ?? $"'{pathNode.Text}' is an asset, not a template");
+            Error(pathNode.Line, path, "template", problem ?? $"'{pathNode.Text}' is an asset, not a template");
             return null;
         }
+        var id = ReadId(node, path);
+        CheckMembers(node, s_instanceMembers, path);
         Assets.Add(template);
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var root = Instantiator.CopyDetached(template.Root, map);
@@ -113,6 +111,10 @@ internal sealed class FileBuilder : IReadScope
         if (overrides != null) _fieldPass.Add(() => ApplyOverrides(root, inner, overrides));
         return root;
     }
+
+    /// <summary>The name an entry gives, or its id, until the name is read with the rest of the placement.</summary>
+    static string DefaultName(ContentNode node) =>
+        node["name"] is { Kind: ContentNodeKind.String } n ? n.Text! : node["id"] is { Kind: ContentNodeKind.String } i ? i.Text! : "Object";
 
     string? ReadId(ContentNode node, string? where)
     {

@@ -43,7 +43,9 @@ public class ContentErrorTests : IDisposable
         { "dangling asset", Probe, "\"m_Data\": { \"asset\": \"DataAssets/Missing\" }", Hand, 9, "Hero", "ContentProbe.m_Data", "no asset or template 'DataAssets/Missing'" },
         { "reference of the wrong kind", Probe, "\"m_Partner\": { \"ref\": \"hand\" }", Hand, 9, "Hero", "ContentProbe.m_Partner", "'hand' has no ContentProbe component" },
         { "callback method missing", Probe, "\"m_OnReached\": [ { \"target\": { \"ref\": \"hero_probe\" }, \"method\": \"Fly\", \"int\": 2 } ]", Hand, 9, "Hero", "ContentProbe.m_OnReached", "ContentProbe has no public method 'Fly' taking an int argument" },
-        { "unknown object member", Probe, "", """{ "id": "hand", "name": "Hand", "postion": [0, 1, 0] }""", 12, "Hero", "postion", "unknown member 'postion'" },
+        { "unknown object member", Probe, "", """{ "id": "hand", "name": "Hand", "postion": [0, 1, 0] }""", 12, "Hero/Hand", "postion", "unknown member 'postion'" },
+        { "dangling template", Probe, "", """{ "id": "hand", "template": "Blueprints/Nope" }""", 12, "Hero/hand", "template", "no asset or template 'Blueprints/Nope'" },
+        { "unknown override target", Probe, "", """{ "id": "hand", "template": "Blueprints/Hand", "overrides": { "thumb": { "name": "T" } } }""", 12, "Hero/Hand", "overrides", "the template has no object or component with id 'thumb'" },
         { "child field", Probe, "", """{ "id": "hand", "name": "Hand", "scale": [1, 2] }""", 12, "Hero/Hand", "scale", "expected [x, y, z], found a list" },
         { "duplicate id", Probe, "", """{ "id": "hero", "name": "Hand" }""", 12, "Hero/Hand", "id", "the id 'hero' is given twice" },
     };
@@ -52,6 +54,7 @@ public class ContentErrorTests : IDisposable
     [MemberData(nameof(Cases))]
     public void Each_mistake_gives_one_error_naming_file_line_object_and_field(string name, string type, string field, string child, int line, string path, string fieldName, string message)
     {
+        _content.Write("Resources/Blueprints/Hand.template.json", """{ "root": { "id": "hand_root", "name": "Hand" } }""");
         _content.Write("scenes/Broken.scene.json", Scene.Replace("TYPE", type).Replace("FIELD", field).Replace("CHILD", child));
         _content.SetBuild("scenes/Broken.scene.json");
 
