@@ -1,12 +1,14 @@
 namespace Engine;
 
 /// <summary>
-/// Names of the 32 object layers. Layer 0 is "Default"; the physics set-up names the others. Content files give a
-/// layer by number or by name.
+/// Names of the 32 object layers, as content files and game code use them ("Default" is layer 0). The physics
+/// set-up owns the real table and plugs it in with <see cref="Use"/>; until then a small table of our own serves.
 /// </summary>
 public static class Layers
 {
     static readonly string[] s_names = CreateDefaults();
+    static Func<string, int> s_nameToLayer = OwnNameToLayer;
+    static Func<int, string> s_layerToName = OwnLayerToName;
 
     static string[] CreateDefaults()
     {
@@ -16,32 +18,31 @@ public static class Layers
         return names;
     }
 
-    /// <summary>The layer's number, or -1 when no layer has that name.</summary>
-    public static int NameToLayer(string name)
+    /// <summary>Makes another table (the physics layers) the one every layer name is looked up in.</summary>
+    public static void Use(Func<string, int> nameToLayer, Func<int, string> layerToName)
     {
-        if (string.IsNullOrEmpty(name)) return -1;
-        for (int i = 0; i < s_names.Length; i++) if (s_names[i] == name) return i;
-        return -1;
+        s_nameToLayer = nameToLayer ?? throw new ArgumentNullException(nameof(nameToLayer));
+        s_layerToName = layerToName ?? throw new ArgumentNullException(nameof(layerToName));
     }
 
-    /// <summary>The layer's name, or "" when it has none.</summary>
-    public static string LayerToName(int layer) => (uint)layer < 32 ? s_names[layer] : "";
+    /// <summary>The layer's number, or -1 when no layer has that name.</summary>
+    public static int NameToLayer(string name) => string.IsNullOrEmpty(name) ? -1 : s_nameToLayer(name);
 
+    /// <summary>The layer's name, or "" when it has none.</summary>
+    public static string LayerToName(int layer) => (uint)layer < 32 ? s_layerToName(layer) ?? "" : "";
+
+    /// <summary>Names a layer in the built-in table (used while no other table is plugged in).</summary>
     public static void SetName(int layer, string name)
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0..31.");
         s_names[layer] = name ?? "";
     }
 
-    /// <summary>A bit mask of the named layers (unknown names add nothing).</summary>
-    public static int GetMask(params string[] names)
+    static int OwnNameToLayer(string name)
     {
-        int mask = 0;
-        foreach (var n in names)
-        {
-            int l = NameToLayer(n);
-            if (l >= 0) mask |= 1 << l;
-        }
-        return mask;
+        for (int i = 0; i < s_names.Length; i++) if (s_names[i] == name) return i;
+        return -1;
     }
+
+    static string OwnLayerToName(int layer) => s_names[layer];
 }

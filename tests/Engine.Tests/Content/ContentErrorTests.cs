@@ -47,6 +47,7 @@ public class ContentErrorTests : IDisposable
         { "dangling template", Probe, "", """{ "id": "hand", "template": "Blueprints/Nope" }""", 12, "Hero/hand", "template", "no asset or template 'Blueprints/Nope'" },
         { "unknown override target", Probe, "", """{ "id": "hand", "template": "Blueprints/Hand", "overrides": { "thumb": { "name": "T" } } }""", 12, "Hero/Hand", "overrides", "the template has no object or component with id 'thumb'" },
         { "child field", Probe, "", """{ "id": "hand", "name": "Hand", "scale": [1, 2] }""", 12, "Hero/Hand", "scale", "expected [x, y, z], found a list" },
+        { "unknown layer name", Probe, "", """{ "id": "hand", "name": "Hand", "layer": "Nowhere" }""", 12, "Hero/Hand", "layer", "no layer is named 'Nowhere'" },
         { "duplicate id", Probe, "", """{ "id": "hero", "name": "Hand" }""", 12, "Hero/Hand", "id", "the id 'hero' is given twice" },
     };
 

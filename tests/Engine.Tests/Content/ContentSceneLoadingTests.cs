@@ -123,6 +123,22 @@ public class ContentSceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Layers_are_read_by_name_or_number_and_written_by_name_when_they_have_one()
+    {
+        Layers.SetName(9, "ContentTestLayer");
+        try
+        {
+            _content.Write("scenes/Empty.scene.json", """{ "objects": [ { "id": "a", "layer": "ContentTestLayer" }, { "id": "b", "layer": 12 } ] }""");
+            SceneManager.LoadScene(2);
+            Assert.Equal(new[] { 9, 12 }, SceneManager.ActiveScene.Roots.Select(r => r.Layer));
+            var written = ContentWriter.WriteScene(SceneManager.ActiveScene);
+            Assert.Contains("\"layer\": \"ContentTestLayer\"", written);
+            Assert.Contains("\"layer\": 12", written);
+        }
+        finally { Layers.SetName(9, ""); }
+    }
+
+    [Fact]
     public void Scenes_load_asynchronously_from_content_too()
     {
         var op = SceneManager.LoadSceneAsync(1);
