@@ -272,7 +272,7 @@ public static class JsonUtility
             // Names only: a number written as a string is not how this writer stores an enum.
             if (name.Length > 0 && !char.IsDigit(name[0]) && name[0] != '-' && Enum.TryParse(type, name, ignoreCase: false, out var parsed))
                 return parsed!;
-            throw Wrong(path, $"has \"{name}\", which is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+            throw Wrong(path, $"has \"{name}\", which is not a name of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
         }
         throw Expected(path, $"a {type.Name} name", e);
     }
