@@ -31,8 +31,7 @@ public static class JsonUtility
     {
         ArgumentNullException.ThrowIfNull(obj);
         var type = obj.GetType();
-        if (!HasFields(type))
-            throw new ArgumentException($"JsonUtility.ToJson writes an object's stored fields; a {type.Name} is a single value, not such an object.", nameof(obj));
+        CheckStorable(type, "JsonUtility.ToJson", nameof(obj));
         var buffer = new ArrayBufferWriter<byte>();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = pretty, SkipValidation = false }))
             WriteObject(w, obj, 0, type.Name);
@@ -89,7 +88,7 @@ public static class JsonUtility
             w.WriteEndArray();
             return;
         }
-        if (SerializedType.IsRecord(type)) { WriteObject(w, value, depth, path); return; }
+        if (IsRecord(type)) { WriteObject(w, value, depth, path); return; }
         throw new ArgumentException($"JsonUtility.ToJson: {path} holds a {type.Name}, which is not stored (mark the type [Serializable] to store its fields).");
     }
 
@@ -142,8 +141,7 @@ public static class JsonUtility
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(target);
         var type = target.GetType();
-        if (!HasFields(type))
-            throw new ArgumentException($"JsonUtility.FromJsonOverwrite fills an object's stored fields; a {type.Name} is a single value.", nameof(target));
+        CheckStorable(type, "JsonUtility.FromJsonOverwrite", nameof(target));
         if (type.IsValueType)
             throw new ArgumentException($"JsonUtility.FromJsonOverwrite needs an object to fill in place; the {type.Name} given is a struct, so only a copy would change.", nameof(target));
         using var doc = Parse(json);
@@ -195,7 +193,7 @@ public static class JsonUtility
             var fieldPath = path + "." + field.Name;
             var current = field.Get(obj);
             var value = member.Value;
-            if (value.ValueKind == JsonValueKind.Object && current != null && !current.GetType().IsValueType && SerializedType.IsRecord(current.GetType()))
+            if (value.ValueKind == JsonValueKind.Object && current != null && !current.GetType().IsValueType && IsRecord(current.GetType()))
             {
                 // A nested record object is filled in place, like the target itself.
                 Overwrite(value, current, live: true, commit, fieldPath, depth + 1);
@@ -236,7 +234,7 @@ public static class JsonUtility
 
         if (type.IsArray || IsListType(type)) return ReadList(e, type, commit, path, depth);
 
-        if (SerializedType.IsRecord(type))
+        if (IsRecord(type))
         {
             if (e.ValueKind != JsonValueKind.Object) throw Expected(path, $"an object of {type.Name} fields", e);
             // Structs start from their current value so that members the text leaves out keep theirs.
@@ -363,8 +361,17 @@ public static class JsonUtility
 
     // ---- kinds -------------------------------------------------------------------------------
 
-    static bool HasFields(Type type) =>
-        !SerializedType.IsPlainValue(type) && !type.IsArray && !IsListType(type) && !typeof(Delegate).IsAssignableFrom(type);
+    // Only engine objects and records have stored fields; anything else would silently give "{}".
+    static void CheckStorable(Type type, string operation, string parameter)
+    {
+        if (typeof(EngineObject).IsAssignableFrom(type) || (IsRecord(type) && !IsListType(type))) return;
+        throw new ArgumentException(SerializedType.IsPlainValue(type) || IsListType(type)
+            ? $"{operation} works on an object's stored fields; a {type.Name} is a single value or a list, not such an object."
+            : $"{operation} works on components, assets and [Serializable] records; {type.FullName} is none of them (mark it [Serializable]).", parameter);
+    }
+
+    // The runtime library marks its collections [Serializable] too; they are not records of ours.
+    static bool IsRecord(Type type) => SerializedType.IsRecord(type) && type.Assembly != typeof(object).Assembly;
 
     static bool IsListType(Type type) =>
         type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>));

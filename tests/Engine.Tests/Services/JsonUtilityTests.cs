@@ -200,6 +200,24 @@ public class JsonUtilityTests : IDisposable
         Assert.Equal(("Ana \"Z\" \u00fc", 5), (target.player, target.best.level));
     }
 
+    public class NotMarked { public int coins; }
+
+    public static TheoryData<object, string> NotObjectsWithFields => new()
+    {
+        { new NotMarked(), "mark it [Serializable]" },
+        { 5, "single value" },
+        { "text", "single value" },
+        { new List<int> { 1 }, "single value or a list" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotObjectsWithFields))]
+    public void Only_engine_objects_and_records_are_written_or_filled(object value, string detail)
+    {
+        Assert.Contains(detail, Assert.Throws<ArgumentException>(() => JsonUtility.ToJson(value)).Message);
+        Assert.Contains(detail, Assert.Throws<ArgumentException>(() => JsonUtility.FromJsonOverwrite("{}", value)).Message);
+    }
+
     [Fact]
     public void From_json_makes_a_new_record()
     {
