@@ -64,12 +64,22 @@ public sealed class EngineServices : IDisposable
         return services;
     }
 
-    /// <summary>Saves preferences when this runtime quits (its <see cref="Runtime.Quitting"/> moment).</summary>
+    /// <summary>
+    /// Saves preferences when this runtime quits: at its <see cref="Runtime.Quitting"/> moment, and again at the very
+    /// end of its shutdown for what assets (resources) store as they are disabled.
+    /// </summary>
     public void Attach(Runtime runtime)
     {
         if (_attached.Contains(runtime)) return;
         _attached.Add(runtime);
         runtime.Quitting += PreferenceStore.Save;
+        // The runtime disposes its services last, after assets are disabled and scenes unloaded.
+        runtime.SetService(new SaveAtShutdown(PreferenceStore));
+    }
+
+    sealed class SaveAtShutdown(FilePreferenceStore store) : IDisposable
+    {
+        public void Dispose() => store.Save();
     }
 
     void LastChance()
