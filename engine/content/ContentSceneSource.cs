@@ -35,6 +35,33 @@ public sealed class ContentSceneSource : ISceneSource
         return source;
     }
 
+    /// <summary>
+    /// What the program does on start: installs the build list of the content folder (found from the working
+    /// directory unless given) and loads its first scene; or, with <paramref name="scenePath"/>, a build list of that
+    /// one scene file (a path under content/, or a file path inside the content folder).
+    /// </summary>
+    public static ContentSceneSource LoadStartScene(string? scenePath = null, string? contentRoot = null)
+    {
+        var root = contentRoot ?? ContentFolder.Find()
+            ?? throw new DirectoryNotFoundException("No content folder found: looked for content/build.json above the working directory and the program.");
+        var source = scenePath == null
+            ? new ContentSceneSource(root)
+            : new ContentSceneSource(root, BuildList.Of(root, ToContentPath(root, scenePath)));
+        Runtime.Current.Scenes.Source = source;
+        Runtime.Current.Scenes.LoadScene(0);
+        return source;
+    }
+
+    static string ToContentPath(string root, string path)
+    {
+        if (!Path.IsPathRooted(path) && !File.Exists(path)) return path.Replace('\\', '/');
+        var full = Path.GetFullPath(path);
+        var relative = Path.GetRelativePath(Path.GetFullPath(root), full);
+        if (relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative))
+            throw new ArgumentException($"The scene file '{path}' is not inside the content folder '{root}'.", nameof(path));
+        return relative.Replace('\\', '/');
+    }
+
     public ContentLibrary Library { get; }
     public IReadOnlyList<string> ScenePaths => _build.Scenes;
 

@@ -138,6 +138,27 @@ public class ContentSceneLoadingTests : IDisposable
         finally { Layers.SetName(9, ""); }
     }
 
+    [Theory]
+    [InlineData(null, "Level", 3)]
+    [InlineData("scenes/Level2.scene.json", "Level2", 1)]
+    [InlineData("FULL:scenes/Empty.scene.json", "Empty", 1)]
+    public void Start_scene_is_the_first_of_the_build_or_the_one_file_asked_for(string? path, string scene, int inBuild)
+    {
+        if (path != null && path.StartsWith("FULL:", StringComparison.Ordinal)) path = Path.Combine(_content.Root, path[5..]);
+        ContentSceneSource.LoadStartScene(path, _content.Root);
+        Assert.Equal((scene, inBuild), (SceneManager.ActiveScene.Name, SceneManager.SceneCountInBuild));
+    }
+
+    [Theory]
+    [InlineData("../outside.scene.json")]
+    [InlineData("scenes/Missing.scene.json")]
+    [InlineData("/etc/hostname")]
+    public void Start_scene_outside_the_content_folder_or_missing_is_refused(string path)
+    {
+        var e = Record.Exception(() => ContentSceneSource.LoadStartScene(path, _content.Root));
+        Assert.True(e is ContentException or ArgumentException, e?.ToString());
+    }
+
     [Fact]
     public void Scenes_load_asynchronously_from_content_too()
     {
