@@ -89,7 +89,10 @@ public static class ContentWriter
         for (int i = 0; i < fields.Count; i++)
         {
             var f = fields[i];
-            written[i] = ValueCodec.Write(f.FieldType, f.Get(target), scope);
+            var value = f.Get(target);
+            written[i] = value is System.Numerics.Quaternion q && sourceFields?[f.Name] is { } was
+                ? RotationJson(q, was)
+                : ValueCodec.Write(f.FieldType, value, scope);
             keep[i] = !JsonNode.DeepEquals(written[i], defaults[i]) || sourceFields?[f.Name] != null;
         }
         // Fields the file named stay in the file's order; the others follow in code order.

@@ -58,7 +58,7 @@ public class ContentRoundTripTests : IDisposable
                       "m_Data": { "asset": "DataAssets/Coins" },
                       "m_Blueprint": { "template": "Blueprints/Zombie" },
                       "m_Tint": { "r": 0.1, "g": 0.2, "b": 0.3, "a": 1 },
-                      "m_Tags": ["a", "b"], "m_Mood": "Asleep", "m_Offset": [0.5, -1, 2],
+                      "m_Tags": ["a", "b"], "m_Mood": "Asleep", "m_Offset": [0.5, -1, 2], "m_Turn": [33.3, -170, 12.5],
                       "m_OnReached": [
                         { "target": { "ref": "player_calls" }, "method": "Ping" },
                         { "target": { "ref": "player_calls" }, "method": "SetFlag", "bool": true },
@@ -154,6 +154,7 @@ public class ContentRoundTripTests : IDisposable
         Assert.Equal("""{"zombie_brain":{"m_Speed":5,"m_Other":{"ref":"player"}},"zombie_head":{"name":"Big Head"}}""", objects[1]!["overrides"]!.ToJsonString());
         Assert.Null(objects[2]!["overrides"]);
         Assert.Equal("[0,180,0]", objects[0]!["rotation"]!.ToJsonString()); // the designer's angles, not an equivalent triple
+        Assert.Equal("[33.3,-170,12.5]", objects[0]!["components"]![1]!["fields"]!["m_Turn"]!.ToJsonString());
         Assert.Equal("""{"folded":true}""", objects[0]!["_editor"]!.ToJsonString());
 
         // The reloaded copy behaves like the original.
@@ -164,6 +165,7 @@ public class ContentRoundTripTests : IDisposable
         Assert.Equal(("Zombie A", 5f, 3), (a.Name, a.GetComponent<ContentProbe>()!.m_Speed, a.GetComponent<ContentProbe>()!.m_Count));
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 1f), player.m_Tint);
         Assert.Equal(new[] { "a", "b" }, player.m_Tags);
+        Assert.True(Rotations.Angle(Rotations.Euler(33.3f, -170f, 12.5f), player.m_Turn) < 0.01f);
         Assert.Equal(7, player.m_OnReached.Count);
         Assert.Equal("Flag", SceneObject.Find("Squad")!.Transform.GetChild(1).SceneObject.Name);
         Assert.Equal(9, SceneObject.Find("Squad")!.Transform.GetChild(0).SceneObject.GetComponent<ContentProbe>()!.m_Count);
