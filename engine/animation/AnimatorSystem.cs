@@ -12,7 +12,10 @@ public sealed class AnimatorSystem : IFrameSystem
         runtime.AddSystem(FramePhase.Frame, this);
     }
 
-    public static AnimatorSystem For(Runtime runtime) => runtime.GetService(() => new AnimatorSystem(runtime));
+    public static AnimatorSystem For(Runtime runtime) => runtime.TryGetService<AnimatorSystem>() ?? Create(runtime);
+
+    // Apart, so that the lambda's capture is only made the first time.
+    static AnimatorSystem Create(Runtime runtime) => runtime.GetService(() => new AnimatorSystem(runtime));
 
     internal void Add(Animator a) { if (!_animators.Contains(a)) _animators.Add(a); }
     internal void Remove(Animator a) => _animators.Remove(a);

@@ -31,7 +31,10 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     }
 
     /// <summary>The audio of a runtime, made (with the null backend) on first use.</summary>
-    public static AudioSystem For(Runtime runtime) => runtime.GetService(() => new AudioSystem(runtime));
+    public static AudioSystem For(Runtime runtime) => runtime.TryGetService<AudioSystem>() ?? Create(runtime);
+
+    // Apart, so that the lambda's capture is only made the first time.
+    static AudioSystem Create(Runtime runtime) => runtime.GetService(() => new AudioSystem(runtime));
 
     public static AudioSystem Current => For(Runtime.Current);
 

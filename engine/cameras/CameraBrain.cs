@@ -16,6 +16,7 @@ public sealed class CameraBrain : Behaviour
 
     VirtualCamera? _live;
     Camera? _camera;
+    CameraSystem? _system;
     bool _fresh = true;
     CameraState _output;
     bool _hasOutput;
@@ -57,7 +58,8 @@ public sealed class CameraBrain : Behaviour
         _fresh = true;
         _blending = false;
         _camera = GetComponent<Camera>();
-        CameraSystem.For(Runtime.Current).Add(this);
+        _system = CameraSystem.For(Runtime.Current);
+        _system.Add(this);
     }
 
     protected internal override void OnDisable()
@@ -69,7 +71,7 @@ public sealed class CameraBrain : Behaviour
     internal void UpdateBrain(Clock clock)
     {
         float dt = m_IgnoreTimeScale ? clock.UnscaledDeltaTime : clock.DeltaTime;
-        var best = CameraSystem.For(Runtime.Current).Best;
+        var best = _system!.Best;
         bool firstFrameOfBlend = false;
         if (!ReferenceEquals(best, _live) || (_fresh && best != null))
         {

@@ -20,7 +20,10 @@ public sealed class CameraSystem : IFrameSystem
         runtime.AddSystem(FramePhase.Late, this);
     }
 
-    public static CameraSystem For(Runtime runtime) => runtime.GetService(() => new CameraSystem(runtime));
+    public static CameraSystem For(Runtime runtime) => runtime.TryGetService<CameraSystem>() ?? Create(runtime);
+
+    // Apart, so that the lambda's capture is only made the first time.
+    static CameraSystem Create(Runtime runtime) => runtime.GetService(() => new CameraSystem(runtime));
 
     public IReadOnlyList<VirtualCamera> ActiveCameras => _cameras;
 
