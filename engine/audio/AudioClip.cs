@@ -6,6 +6,9 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioClip : Asset
 {
+    // A clip stored in content names the synthesised cue it is made from ("shoot", "barrel_explode", ...).
+    [EditorSet] string m_Synth = "";
+
     float[] _samples = [];
 
     public AudioClip() { }
@@ -31,6 +34,23 @@ public sealed class AudioClip : Asset
         clip.SetData(samples, channels, sampleRate);
         clip.EnsureEnabled();
         return clip;
+    }
+
+    /// <summary>The cue this clip is synthesised from when it is loaded, or empty.</summary>
+    public string Synth { get => m_Synth; set => m_Synth = value ?? ""; }
+
+    protected internal override void OnEnable()
+    {
+        if (m_Synth.Length == 0 || _samples.Length > 0) return;
+        foreach (var cue in GameCues.All)
+        {
+            if (GameCues.FileName(cue) != m_Synth) continue;
+            var made = GameCues.Render(cue);
+            SetData(made.ToArray(), 1, made.SampleRate);
+            return;
+        }
+        throw new InvalidOperationException(
+            $"Audio clip '{Name}': no synthesised sound is called '{m_Synth}' (known: {string.Join(", ", GameCues.All.Select(GameCues.FileName))}).");
     }
 
     public void SetData(float[] samples, int channels, int sampleRate)

@@ -47,4 +47,19 @@ public class SynthTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => WavFile.Read(broken, "x", "content/sounds/x.wav"));
         Assert.Contains("content/sounds/x.wav", e.Message);
     }
+
+    [Fact]
+    public void Clip_stored_in_content_is_synthesised_from_its_cue_name_and_a_wrong_name_is_an_error()
+    {
+        var clip = new AudioClip { Name = "Gun shot" };
+        clip.Synth = "shoot";
+        clip.EnsureEnabled();
+        Assert.Equal(GameCues.Make(GameCue.Shoot).Samples.ToArray(), clip.Samples.ToArray());
+
+        using var log = new LogRecorder();
+        var wrong = new AudioClip { Name = "Typo", Synth = "shot" };
+        wrong.EnsureEnabled();
+        Assert.True(log.Contains("Audio clip 'Typo': no synthesised sound is called 'shot'"));
+        Assert.Equal(0, wrong.Frames);
+    }
 }
