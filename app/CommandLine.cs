@@ -56,19 +56,23 @@ public static class CommandLine
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        // Preference file, log file and crash hook, in the platform's folders or in --data-dir.
+        var services = Application.Configure(o.DataDir);
         try
         {
             if (o.Headless)
             {
                 using var host = new HeadlessHost();
+                services.Attach(host.Runtime);
                 host.RunFrames(o.Frames > 0 ? o.Frames : 600);
                 Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount}");
                 return 0;
             }
             var rt = new Runtime();
+            services.Attach(rt);
             try
             {
-                var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath, TargetFrameRate = 60 };
+                var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
                 AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
                 foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
                 desktop.Run();
@@ -76,6 +80,10 @@ public static class CommandLine
             finally { rt.Dispose(); }
             return 0;
         }
-        finally { Log.RemoveSink(console); }
+        finally
+        {
+            services.Dispose();
+            Log.RemoveSink(console);
+        }
     }
 }

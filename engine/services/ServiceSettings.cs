@@ -1,9 +1,8 @@
 namespace Engine.Services;
 
 /// <summary>
-/// Where the analytics and attribution services write their event files. Until a host sets a folder, it is
-/// "services" in the program's data folder: $XDG_DATA_HOME/stickshot on Linux (~/.local/share/stickshot),
-/// %APPDATA%\Stickshot on Windows, ~/Library/Application Support/Stickshot on macOS.
+/// Where the analytics and attribution services write their event files: a folder set here, or else "services" in
+/// the program's data folder (<see cref="Application.DataFolder"/>, which follows --data-dir).
 /// </summary>
 public static class ServiceSettings
 {
@@ -11,29 +10,12 @@ public static class ServiceSettings
 
     public static string DataFolder
     {
-        get => s_dataFolder ??= DefaultFolder();
+        get => s_dataFolder ?? Path.Combine(Application.DataFolder, "services");
         set => s_dataFolder = string.IsNullOrWhiteSpace(value)
             ? throw new ArgumentException("The services' data folder cannot be empty.", nameof(value))
             : Path.GetFullPath(value);
     }
 
-    /// <summary>Back to the platform's default folder.</summary>
+    /// <summary>Back to the folder inside the program's data folder.</summary>
     public static void Reset() => s_dataFolder = null;
-
-    static string DefaultFolder()
-    {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        string data;
-        if (OperatingSystem.IsWindows())
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Stickshot");
-        else if (OperatingSystem.IsMacOS())
-            data = Path.Combine(home, "Library", "Application Support", "Stickshot");
-        else
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var dataHome = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-            data = Path.Combine(dataHome, "stickshot");
-        }
-        return Path.Combine(data, "services");
-    }
 }
