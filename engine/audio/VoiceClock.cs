@@ -42,7 +42,7 @@ public sealed class VoiceClock
         v.Loop = loop;
         v.Paused = false;
         v.Alive = true;
-        v.Generation = (v.Generation + 1) & 0xFFFF;
+        v.Generation = v.Generation % 0x7FFF + 1; // 1..32767, so that ids stay positive and 0 means none
         return (v.Generation << 16) | slot;
     }
 

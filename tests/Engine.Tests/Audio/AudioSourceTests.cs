@@ -142,4 +142,24 @@ public class AudioSourceTests : IDisposable
         Assert.False(mixer.SetFloat("Music", -10f));
         Assert.True(log.Contains("Audio mixer 'Main' has no exposed parameter 'Music'."));
     }
+
+    [Fact]
+    public void Voice_ids_stay_valid_through_many_reuses_of_a_slot_and_stale_ids_touch_nothing()
+    {
+        var clock = new VoiceClock();
+        var clip = Clip("tick", 1f);
+        int stale = clock.Start(clip, 1f, 1f, false);
+        clock.Stop(stale);
+        int id = 0;
+        for (int i = 0; i < 70_000; i++)
+        {
+            id = clock.Start(clip, 1f, 1f, false);
+            if (i < 69_999) clock.Stop(id);
+        }
+        clock.Get(id, out bool alive);
+        Assert.True(alive, $"voice {id} lost");
+        clock.Get(stale, out bool staleFound);
+        Assert.False(staleFound && stale != id);
+        Assert.False(clock.Stop(stale) && stale != id);
+    }
 }
