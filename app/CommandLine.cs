@@ -1,7 +1,10 @@
 using System.CommandLine;
 using Engine;
+using Engine.Audio;
 using Engine.Hosting;
+using Stickshot.App.Audio;
 using Stickshot.App.Desktop;
+using Stickshot.App.Editor;
 
 namespace Stickshot.App;
 
@@ -23,6 +26,9 @@ public static class CommandLine
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
         root.Subcommands.Add(ValidateCommand.Create());
+        var editor = new Command("editor", "Editor operations on content files.");
+        editor.Subcommands.Add(ExportSoundsCommand.Create());
+        root.Subcommands.Add(editor);
         root.SetAction(parse =>
         {
             var options = new PlayOptions
@@ -68,6 +74,7 @@ public static class CommandLine
             try
             {
                 var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
+                AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
                 foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
                 desktop.Run();
             }
