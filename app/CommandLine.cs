@@ -65,9 +65,12 @@ public static class CommandLine
             {
                 using var host = new HeadlessHost();
                 services.Attach(host.Runtime);
+                using var errors = new LogRecorder();
+                if (!GameBoot.LoadContent(o.ScenePath)) return 1;
                 host.RunFrames(o.Frames > 0 ? o.Frames : 600);
-                Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount}");
-                return 0;
+                int errorCount = errors.Errors.Count();
+                Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
+                return errorCount == 0 ? 0 : 1;
             }
             var rt = new Runtime();
             services.Attach(rt);
@@ -76,6 +79,7 @@ public static class CommandLine
                 var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
                 AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
                 foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
+                if (!GameBoot.LoadContent(o.ScenePath)) return 1;
                 desktop.Run();
             }
             finally { rt.Dispose(); }
