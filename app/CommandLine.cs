@@ -1,7 +1,10 @@
 using System.CommandLine;
 using Engine;
+using Engine.Audio;
 using Engine.Hosting;
+using Stickshot.App.Audio;
 using Stickshot.App.Desktop;
+using Stickshot.App.Editor;
 
 namespace Stickshot.App;
 
@@ -24,6 +27,10 @@ public static class CommandLine
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
         root.Options.Add(sandbox);
+        root.Subcommands.Add(ValidateCommand.Create());
+        var editor = new Command("editor", "Editor operations on content files.");
+        editor.Subcommands.Add(ExportSoundsCommand.Create());
+        root.Subcommands.Add(editor);
         root.SetAction(parse =>
         {
             var options = new PlayOptions
@@ -54,27 +61,40 @@ public static class CommandLine
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        // Preference file, log file and crash hook, in the platform's folders or in --data-dir.
+        var services = Application.Configure(o.DataDir);
         try
         {
             if (o.Headless)
             {
                 using var host = new HeadlessHost();
+                services.Attach(host.Runtime);
+                using var errors = new LogRecorder();
+                if (!GameBoot.LoadContent(o.ScenePath)) return 1;
                 host.RunFrames(o.Frames > 0 ? o.Frames : 600);
-                Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount}");
-                return 0;
+                int errorCount = errors.Errors.Count();
+                Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
+                return errorCount == 0 ? 0 : 1;
             }
             var rt = new Runtime();
+            services.Attach(rt);
             try
             {
-                var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath, TargetFrameRate = 60 };
+                var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
+                AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
                 foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
-                // Until the build list has scenes, the window shows the rendering sandbox.
-                if (o.Sandbox || (o.ScenePath == null && rt.Scenes.SceneCountInBuild == 0)) Sandbox.SandboxScene.Build();
+                if (o.Sandbox) Sandbox.SandboxScene.Build();
+                else if (!GameBoot.LoadContent(o.ScenePath)) return 1;
+                else if (o.ScenePath == null) Sandbox.SandboxScene.ShowIfNothingToDraw();
                 desktop.Run();
             }
             finally { rt.Dispose(); }
             return 0;
         }
-        finally { Log.RemoveSink(console); }
+        finally
+        {
+            services.Dispose();
+            Log.RemoveSink(console);
+        }
     }
 }

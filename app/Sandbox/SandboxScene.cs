@@ -96,6 +96,19 @@ public static class SandboxScene
         return cam;
     }
 
+    /// <summary>
+    /// While the content's start scene has nothing to draw (no renderer in it yet), shows the sandbox instead, so
+    /// that a plain run still shows the renderer at work. Content with renderers takes over by itself.
+    /// </summary>
+    public static void ShowIfNothingToDraw()
+    {
+        var world = Runtime.Current.TryGetService<RenderWorld>();
+        if (world != null && world.Renderers.Count > 0) return;
+        Log.Info("The start scene has nothing to draw yet: showing the rendering sandbox.");
+        foreach (var camera in SceneObject.FindObjectsOfType<Camera>()) camera.Enabled = false;
+        Build();
+    }
+
     static SceneObject Solid(string name, Mesh mesh, Color color, Vector3 position, Quaternion? rotation = null)
     {
         var o = new SceneObject(name);
