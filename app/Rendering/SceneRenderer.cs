@@ -33,6 +33,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     EngineCamera[] _cameras = new EngineCamera[4];
     DrawItem[] _blended = new DrawItem[64];
     int _blendedCount;
+    Frustum _frustum;
     static readonly BlendedOrder s_blendedOrder = new();
     static readonly CameraOrder s_cameraOrder = new();
 
@@ -200,6 +201,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
+        _frustum = Frustum.FromViewProjection(view * proj);
         DrawOpaque(world, cam, camPos, shadows);
         DrawBlended(camPos, shadows);
         Rlgl.DisableBackfaceCulling();
@@ -277,6 +279,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var mesh = mr.Mesh;
                 if (mesh == null || mesh.VertexCount == 0) continue;
+                var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, mr.Transform.LocalToWorld);
+                if (!_frustum.MayContainSphere(centre, radius)) continue;
                 var slots = mr.MaterialSlots;
                 int n = Math.Max(1, slots.Count);
                 for (int s = 0; s < n; s++)
