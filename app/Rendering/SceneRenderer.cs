@@ -76,6 +76,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
     }
 
+    /// <summary>Mesh draws of the last frame's cameras (shadow pass not counted).</summary>
+    public int DrawCount { get; private set; }
+
     /// <summary>Meshes uploaded so far.</summary>
     public int UploadedMeshCount => _gpu.MeshCount;
 
@@ -83,6 +86,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(RenderWorld world, int width, int height)
     {
         if (++_frame % 300 == 0) _gpu.ReleaseDestroyed();
+        DrawCount = 0;
         int cameraCount = SortCameras(world);
         if (cameraCount == 0) return;
         var settings = world.Settings;
@@ -306,6 +310,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         map.Color = ToRaylib(mat?.Color ?? EngineColor.White);
         map.Texture = mat?.MainTexture != null ? _gpu.Texture(mat.MainTexture) : _whiteTexture;
         Raylib.DrawMesh(_gpu.Mesh(mesh), _litMaterial, ToRaylib(r.Transform.LocalToWorld));
+        DrawCount++;
     }
 
     void AddBlended(Renderer r, EngineMaterial? mat, Vector3 camPos, int order)
