@@ -24,9 +24,26 @@ public sealed class PhysicsBenchmark : IBenchmark
         var summary = BenchmarkRunner.Run<PhysicsCase>(BenchSupport.Config(args));
         var jitter = BenchSupport.Single(summary, IndexOf(summary, nameof(PhysicsCase.JitterAlone)));
         var ours = BenchSupport.Single(summary, IndexOf(summary, nameof(PhysicsCase.OurComponents)));
-        Console.WriteLine($"physics: jitter_ns_per_step={jitter.Mean:0} ours_ns_per_step={ours.Mean:0} jitter_bytes_per_step={jitter.BytesPerOp}");
-        Console.WriteLine($"physics: ratio_vs_jitter={ours.Mean / jitter.Mean:0.000} bytes_per_step={ours.BytesPerOp}");
+        double exact = ExactBytesPerStep();
+        Console.WriteLine($"physics: jitter_ns_per_step={jitter.Mean:0} ours_ns_per_step={ours.Mean:0} diagnoser_bytes_per_op={ours.BytesPerOp} jitter_diagnoser_bytes_per_op={jitter.BytesPerOp}");
+        Console.WriteLine($"physics: ratio_vs_jitter={ours.Mean / jitter.Mean:0.000} bytes_per_step={exact:0.##}");
         return 0;
+    }
+
+    // The diagnoser's figure carries its harness's own few bytes; count every byte allocated by any thread over
+    // a long run of settled steps instead.
+    static double ExactBytesPerStep()
+    {
+        const int steps = 5000;
+        var scene = new PhysicsCase();
+        scene.Setup();
+        try
+        {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            for (int i = 0; i < steps; i++) scene.OurComponents();
+            return (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)steps;
+        }
+        finally { scene.Cleanup(); }
     }
 
     static int IndexOf(BenchmarkDotNet.Reports.Summary summary, string method)

@@ -84,6 +84,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
     public void RemoveBody(Rigidbody rb)
     {
         if (rb.World != this) return;
+        if (_disposed) { rb.World = null; rb.Body = null; return; }
         foreach (var j in _joints) if (j.Involves(rb)) { TearDown(j); MarkJointDirty(j); }
         var body = rb.Body;
         if (body != null)
@@ -113,6 +114,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
     public void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        if (_disposed) { c.World = null; return; }
         Detach(c);
         if (c.Dirty) { _dirtyColliders.Remove(c); c.Dirty = false; }
         c.World = null;
@@ -129,6 +131,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
     public void RemoveJoint(Joint j)
     {
         if (j.World != this) return;
+        if (_disposed) { j.World = null; return; }
         TearDown(j);
         _joints.Remove(j);
         _dirtyJoints.Remove(j);
