@@ -25,9 +25,39 @@ public sealed class PhysicsBenchmark : IBenchmark
         var jitter = BenchSupport.Single(summary, IndexOf(summary, nameof(PhysicsCase.JitterAlone)));
         var ours = BenchSupport.Single(summary, IndexOf(summary, nameof(PhysicsCase.OurComponents)));
         double exact = ExactBytesPerStep();
-        Console.WriteLine($"physics: jitter_ns_per_step={jitter.Mean:0} ours_ns_per_step={ours.Mean:0} diagnoser_bytes_per_op={ours.BytesPerOp} jitter_diagnoser_bytes_per_op={jitter.BytesPerOp}");
-        Console.WriteLine($"physics: ratio_vs_jitter={ours.Mean / jitter.Mean:0.000} bytes_per_step={exact:0.##}");
+        var (jitterMedian, oursMedian) = InterleavedMedians();
+        Console.WriteLine($"physics: diagnoser jitter_ns_per_step={jitter.Mean:0} ours_ns_per_step={ours.Mean:0} ratio={ours.Mean / jitter.Mean:0.000} bytes_per_op={ours.BytesPerOp} jitter_bytes_per_op={jitter.BytesPerOp}");
+        Console.WriteLine($"physics: interleaved jitter_ns_per_step={jitterMedian:0} ours_ns_per_step={oursMedian:0}");
+        Console.WriteLine($"physics: ratio_vs_jitter={oursMedian / jitterMedian:0.000} bytes_per_step={exact:0.##}");
         return 0;
+    }
+
+    // The two cases run one after the other in the diagnoser, so a change of load on a shared machine lands on one
+    // of them only. Alternating short blocks of steps and taking the median block puts both under the same load.
+    static (double Jitter, double Ours) InterleavedMedians()
+    {
+        const int rounds = 41, stepsPerBlock = 25;
+        var scene = new PhysicsCase();
+        scene.Setup();
+        try
+        {
+            var jitter = new double[rounds];
+            var ours = new double[rounds];
+            var clock = new System.Diagnostics.Stopwatch();
+            for (int r = 0; r < rounds; r++)
+            {
+                clock.Restart();
+                for (int i = 0; i < stepsPerBlock; i++) scene.JitterAlone();
+                jitter[r] = clock.Elapsed.TotalNanoseconds / stepsPerBlock;
+                clock.Restart();
+                for (int i = 0; i < stepsPerBlock; i++) scene.OurComponents();
+                ours[r] = clock.Elapsed.TotalNanoseconds / stepsPerBlock;
+            }
+            Array.Sort(jitter);
+            Array.Sort(ours);
+            return (jitter[rounds / 2], ours[rounds / 2]);
+        }
+        finally { scene.Cleanup(); }
     }
 
     // The diagnoser's figure carries its harness's own few bytes; count every byte allocated by any thread over
