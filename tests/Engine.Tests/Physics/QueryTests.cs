@@ -84,4 +84,30 @@ public class QueryTests : IDisposable
         EngineObject.DestroyImmediate(box.SceneObject);
         Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 0.1f));
     }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(3f, true)]
+    public void World_scale_sizes_the_collider(float scale, bool reached)
+    {
+        var parent = new SceneObject("Scaled");
+        parent.Transform.LocalScale = new Vector3(scale);
+        var ball = new SceneObject("Ball");
+        ball.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+
+        Assert.Equal(reached, Physics.CheckSphere(new Vector3(1.4f, 0f, 0f), 0.01f));
+    }
+
+    [Fact]
+    public void Moved_static_geometry_is_found_where_it_now_stands_after_the_next_step()
+    {
+        var wall = PhysicsScene.StaticBox("Wall", Vector3.Zero, Vector3.One);
+        wall.Transform.Position = new Vector3(5f, 0f, 0f);
+        _host.Step();
+
+        Assert.False(Physics.CheckSphere(Vector3.Zero, 0.1f));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.InRange(hit.Distance, 4.49f, 4.51f);
+    }
 }
