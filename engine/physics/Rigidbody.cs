@@ -27,6 +27,10 @@ public sealed class Rigidbody : Component
     internal Vector3 KinematicTargetPosition;
     internal Quaternion KinematicTargetRotation = Quaternion.Identity;
     internal bool MassDirty;
+    // The body's pose before and after the last step, for drawing between steps.
+    internal Vector3 PreviousPosition, CurrentPosition;
+    internal Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
+    internal bool HasStepPose;
     internal int Depth;
     internal readonly List<Collider> Attached = new(2);
 
@@ -48,7 +52,12 @@ public sealed class Rigidbody : Component
     public float Drag { get => m_Drag; set { m_Drag = MathF.Max(0f, value); ApplySettings(); } }
     public float AngularDrag { get => m_AngularDrag; set { m_AngularDrag = MathF.Max(0f, value); ApplySettings(); } }
     public bool UseGravity { get => m_UseGravity; set { m_UseGravity = value; ApplySettings(); } }
-    public RigidbodyInterpolation Interpolation { get => m_Interpolation; set => m_Interpolation = value; }
+    /// <summary>
+    /// Interpolate shows the body between its last two steps' poses, one step behind but smooth when frames and steps
+    /// do not line up; Extrapolate carries the last pose forward by the body's velocity. The transform shows that pose
+    /// from the every-frame point until the next step.
+    /// </summary>
+    public RigidbodyInterpolation Interpolation { get => m_Interpolation; set { m_Interpolation = value; HasStepPose = false; } }
     public CollisionDetectionMode CollisionDetectionMode { get => m_CollisionDetectionMode; set { m_CollisionDetectionMode = value; ApplySettings(); } }
     public RigidbodyConstraints Constraints { get => m_Constraints; set { m_Constraints = value; ApplySettings(); } }
 

@@ -82,4 +82,28 @@ public class BodyTests : IDisposable
         Assert.Equal(3f, rb.Transform.Position.X, 2);
         Assert.InRange(rb.Transform.Position.Y, 7.9f, 8f);
     }
+
+    [Theory]
+    [InlineData(RigidbodyInterpolation.None)]
+    [InlineData(RigidbodyInterpolation.Interpolate)]
+    public void Interpolated_bodies_show_a_pose_between_their_last_two_steps(RigidbodyInterpolation mode)
+    {
+        // Three frames per two steps, so frames fall between steps.
+        _host.FrameTime = 0.03f;
+        var rb = PhysicsScene.Ball(new Vector3(0f, 10f, 0f));
+        rb.Interpolation = mode;
+        int between = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            _host.Step();
+            float shown = rb.Transform.Position.Y, simulated = rb.Position.Y;
+            // A falling body is shown at or above where the last step left it, never below.
+            Assert.True(shown >= simulated - 1e-4f, $"frame {i}: shown {shown}, simulated {simulated}");
+            if (shown > simulated + 1e-3f) between++;
+        }
+        if (mode == RigidbodyInterpolation.None) Assert.Equal(0, between);
+        else Assert.True(between > 10, $"only {between} frames between steps");
+        // The shown pose is not taken for a move from outside: the fall goes on undisturbed.
+        Assert.InRange(rb.Velocity.Y, -9.81f * 0.9f - 0.5f, -9.81f * 0.9f + 0.5f);
+    }
 }

@@ -81,6 +81,7 @@ public class JointTests : IDisposable
         var hips = pelvis.AddComponent<Rigidbody>();
         hips.Mass = 3f;
         var parts = new List<Rigidbody> { hips };
+        var joints = new List<CharacterJoint>();
         foreach (var (name, offset) in new[] { ("legL", new Vector3(-0.12f, -0.55f, 0f)), ("legR", new Vector3(0.12f, -0.55f, 0f)), ("chest", new Vector3(0f, 0.5f, 0f)) })
         {
             var o = new SceneObject(name);
@@ -95,6 +96,7 @@ public class JointTests : IDisposable
             joint.Axis = Vector3.UnitY;
             joint.ConnectedBody = hips;
             parts.Add(rb);
+            joints.Add(joint);
         }
         pelvis.Transform.Rotation = Rotations.Euler(0f, 0f, 70f);
 
@@ -102,6 +104,12 @@ public class JointTests : IDisposable
 
         foreach (var rb in parts)
             Assert.True(rb.Transform.Position.Y > 0.03f && rb.Transform.Position.Y < 1f, $"{rb.SceneObject.Name} at {rb.Transform.Position}");
+        foreach (var joint in joints)
+        {
+            var own = joint.Transform.TransformPoint(joint.Anchor);
+            var connected = joint.ConnectedBody!.Transform.TransformPoint(joint.ConnectedAnchor);
+            Assert.True(Vector3.Distance(own, connected) < 0.05f, $"{joint.SceneObject.Name} came apart: {own} vs {connected}");
+        }
     }
 
     [Fact]
