@@ -278,9 +278,8 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
             var body = owner.Body!;
             var bodyTurn = body.Orientation.ToQ();
             var inverse = Quaternion.Conjugate(bodyTurn);
-            var relPosition = Vector3.Transform(shapePosition - body.Position.ToV(), inverse).ToJ();
-            var relTurn = JMatrix.CreateFromQuaternion((inverse * shapeTurn).ToJ());
-            var placed = new ColliderShape(c, shape, relPosition, relTurn);
+            var relPosition = Vector3.Transform(shapePosition - body.Position.ToV(), inverse);
+            var placed = ColliderShapes.Place(c, shape, relPosition, Quaternion.Normalize(inverse * shapeTurn));
             c.Shapes.Add(placed);
             c.Owner = owner;
             c.Body = body;
@@ -293,9 +292,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
         else
         {
             var body = NewStaticBody(c);
-            var relPosition = offset.ToJ();
-            var relTurn = JMatrix.CreateFromQuaternion(localTurn.ToJ());
-            var placed = new ColliderShape(c, shape, relPosition, relTurn);
+            var placed = ColliderShapes.Place(c, shape, offset, localTurn);
             c.Shapes.Add(placed);
             body.AddShape(placed);
         }
