@@ -181,4 +181,24 @@ public class ContactTests : IDisposable
         Assert.Empty(log.Exited);
         Assert.Throws<ArgumentException>(() => mesh.SetMesh(new[] { Vector3.Zero }, new[] { 0, 1, 2 }));
     }
+
+    [Fact]
+    public void Leaving_a_surface_exits_once_and_landing_again_enters_again()
+    {
+        var floor = PhysicsScene.Floor();
+        var ball = PhysicsScene.Ball(new Vector3(0f, 0.6f, 0f));
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        _host.RunSeconds(0.5f);
+        Assert.Single(log.Entered);
+
+        ball.Velocity = new Vector3(0f, 6f, 0f);
+        _host.RunSeconds(0.3f);
+        var left = Assert.Single(log.Exited);
+        Assert.Same(floor, left.Collider);
+        Assert.Empty(left.Contacts);
+
+        _host.RunSeconds(2f);
+        Assert.Equal(2, log.Entered.Count);
+        Assert.Single(log.Exited);
+    }
 }
