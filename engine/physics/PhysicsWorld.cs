@@ -26,6 +26,8 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
     readonly List<Joint> _joints = new();
     readonly List<Joint> _dirtyJoints = new();
     readonly List<Collider> _scratchColliders = new();
+    // Colliders carried by a body on an ancestor object: re-parenting one elsewhere must move it to its new owner.
+    readonly List<Collider> _childColliders = new();
     readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
     readonly Action<Arbiter> _onBeginCollide, _onEndCollide;
     int _builtJoints;
@@ -292,6 +294,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
             c.Owner = owner;
             c.Body = body;
             owner.Attached.Add(c);
+            if (owner.SceneObject != c.SceneObject) _childColliders.Add(c);
             body.AddShape(placed);
             owner.MassDirty = true;
             MarkBodyDirty(owner);
@@ -356,6 +359,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
                 MarkBodyDirty(owner);
             }
             owner.Attached.Remove(c);
+            if (owner.SceneObject != c.SceneObject) _childColliders.Remove(c);
         }
         c.Shapes.Clear();
         c.Owner = null;
@@ -423,6 +427,11 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
         {
             var c = _staticColliders[i];
             if (c.Transform.Version != c.SeenVersion) MarkColliderDirty(c);
+        }
+        for (int i = 0; i < _childColliders.Count; i++)
+        {
+            var c = _childColliders[i];
+            if (c.Owner != null && !c.Transform.IsChildOf(c.Owner.Transform)) MarkColliderDirty(c);
         }
         Sync();
         ApplyWorldSettings();

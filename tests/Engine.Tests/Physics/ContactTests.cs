@@ -154,7 +154,10 @@ public class ContactTests : IDisposable
         Assert.Single(wheelLog.Entered);
         Assert.Single(rootLog.Entered);
 
-        // A body of its own takes the wheel over from the cart.
+        // Taken off the cart, the wheel is static geometry; a body of its own then takes it over.
+        wheel.Transform.SetParent(null);
+        _host.Step();
+        Assert.Null(wheelCollider.AttachedRigidbody);
         var own = wheel.AddComponent<Rigidbody>();
         _host.Step();
         Assert.Same(own, wheelCollider.AttachedRigidbody);
