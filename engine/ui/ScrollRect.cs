@@ -141,7 +141,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (data.Button != PointerButton.Left || !m_Content || m_Content!.ParentRect == null) return;
         _dragging = true;
         _velocity = Vector2.Zero;
-        _pointerStart = PointerInContentParent(data.Position);
+        // From the press, not from where the drag threshold was crossed, so the content stays under the finger.
+        _pointerStart = PointerInContentParent(data.PressPosition);
         _contentStart = m_Content.AnchoredPosition;
     }
 
