@@ -22,6 +22,7 @@ public static class CommandLine
         root.Options.Add(frames);
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
+        root.Subcommands.Add(Stickshot.App.UI.UiDemo.Command());
         root.SetAction(parse =>
         {
             var options = new PlayOptions
@@ -60,6 +61,7 @@ public static class CommandLine
                 return 0;
             }
             var rt = new Runtime();
+            rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();
             try
             {
                 var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath, TargetFrameRate = 60 };
