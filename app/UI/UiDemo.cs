@@ -12,8 +12,8 @@ namespace Stickshot.App.UI;
 /// <summary>
 /// `stickshot ui-demo`: a window with one panel of every basic widget (a title, rich text, a radial meter, a slider
 /// and a button), for looking at the UI and for the window tests. It prints "ui-demo ready" with the button's centre
-/// and the title's rectangle in window pixels (origin top left), "ui-demo clicked" when the button is clicked, and
-/// saves a screenshot a few frames after the click (or at the frame limit).
+/// and rectangle and the title's rectangle in window pixels (origin top left), and "ui-demo clicked" when the button
+/// is clicked; with --screenshot it saves one a few frames after the first click and quits.
 /// </summary>
 public static class UiDemo
 {
@@ -21,21 +21,25 @@ public static class UiDemo
     {
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot here a few frames after the button is clicked." };
         var frames = new Option<int>("--frames") { Description = "Stop after this many frames (0: until the window closes).", DefaultValueFactory = _ => 0 };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var cmd = new Command("ui-demo", "Show a panel of UI widgets.") { Hidden = true };
         cmd.Options.Add(screenshot);
         cmd.Options.Add(frames);
-        cmd.SetAction(parse => Run(parse.GetValue(screenshot), parse.GetValue(frames)));
+        cmd.Options.Add(width);
+        cmd.Options.Add(height);
+        cmd.SetAction(parse => Run(parse.GetValue(screenshot), parse.GetValue(frames), parse.GetValue(width), parse.GetValue(height)));
         return cmd;
     }
 
-    static int Run(string? screenshotPath, int frameLimit)
+    static int Run(string? screenshotPath, int frameLimit, int width, int height)
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         var rt = new Runtime(new RaylibInputBackend());
         try
         {
-            var desktop = new DesktopHost(rt) { FrameLimit = frameLimit, TargetFrameRate = 60 };
+            var desktop = new DesktopHost(rt, width, height) { FrameLimit = frameLimit, TargetFrameRate = 60 };
             foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
             var panel = Build();
             desktop.AddPass(new Reporter(panel, screenshotPath));
@@ -192,9 +196,10 @@ public static class UiDemo
             if (!_reported && _frames >= 5)
             {
                 _reported = true;
-                var b = panel.Button.GetComponent<RectTransform>()!.ScreenRect.Center;
+                var br = panel.Button.GetComponent<RectTransform>()!.ScreenRect;
+                var b = br.Center;
                 var t = panel.Title.RectTransform.ScreenRect;
-                FormattableString line = $"ui-demo ready button={b.X:0},{h - b.Y:0} title={t.X:0},{h - t.Max.Y:0},{t.Width:0},{t.Height:0} colour={panel.Title.Color.ToHex()}";
+                FormattableString line = $"ui-demo ready button={b.X:0},{h - b.Y:0} buttonRect={br.X:0},{h - br.Max.Y:0},{br.Width:0},{br.Height:0} title={t.X:0},{h - t.Max.Y:0},{t.Width:0},{t.Height:0} colour={panel.Title.Color.ToHex()}";
                 Console.WriteLine(line.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
             if (panel.Clicks > 0 && _clickFrame < 0) _clickFrame = _frames;

@@ -15,7 +15,7 @@ sealed class DemoProcess : IDisposable
     readonly BlockingCollection<string> _lines = new();
     readonly List<string> _all = new();
 
-    public DemoProcess(string display, string screenshotPath)
+    public DemoProcess(string display, string screenshotPath, int width, int height)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "stickshot.dll");
         var psi = new ProcessStartInfo("dotnet")
@@ -30,6 +30,10 @@ sealed class DemoProcess : IDisposable
         psi.ArgumentList.Add("3000");
         psi.ArgumentList.Add("--screenshot");
         psi.ArgumentList.Add(screenshotPath);
+        psi.ArgumentList.Add("--width");
+        psi.ArgumentList.Add(width.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add("--height");
+        psi.ArgumentList.Add(height.ToString(CultureInfo.InvariantCulture));
         psi.Environment["DISPLAY"] = display;
         psi.Environment["LP_NUM_THREADS"] = "4";
         _process = Process.Start(psi)!;

@@ -30,17 +30,20 @@ public class UiWindowTests
         return id ?? throw new InvalidOperationException("xdotool found no Stickshot window.");
     }
 
-    [SkippableFact]
+    // The default window and a portrait phone shape, which scales the panel down to 0.6.
+    [SkippableTheory]
     [Trait("Category", "Window")]
-    public void A_click_on_the_panels_button_runs_its_callback_and_the_text_is_legible()
+    [InlineData(1280, 720)]
+    [InlineData(480, 700)]
+    public void A_click_on_the_panels_button_runs_its_callback_and_the_text_is_legible(int width, int height)
     {
         Skip.If(VirtualDisplay.SkipReason != null, VirtualDisplay.SkipReason);
         Skip.If(FindOnPath("xdotool") == null, "xdotool is not installed (Debian package xdotool): the real-click window test is skipped.");
         var display = VirtualDisplay.Display!;
-        var shot = Path.Combine(Path.GetTempPath(), $"stickshot-ui-{Environment.ProcessId}.png");
+        var shot = Path.Combine(Path.GetTempPath(), $"stickshot-ui-{Environment.ProcessId}-{width}x{height}.png");
         File.Delete(shot);
 
-        using var demo = new DemoProcess(display, shot);
+        using var demo = new DemoProcess(display, shot, width, height);
         var ready = demo.WaitForLine("ui-demo ready", TimeSpan.FromSeconds(60));
         Assert.True(ready != null, "the demo window never came up:\n" + demo.Output);
 
@@ -66,7 +69,8 @@ public class UiWindowTests
         var image = Raylib.LoadImage(shot);
         try
         {
-            Assert.Equal(1280, image.Width);
+            Assert.Equal(width, image.Width);
+            Assert.Equal(height, image.Height);
             int dark = 0, light = 0, total = 0;
             var columns = new HashSet<int>();
             for (int y = t[1]; y < t[1] + t[3]; y++)
@@ -80,10 +84,11 @@ public class UiWindowTests
             double darkShare = dark / (double)total, lightShare = light / (double)total;
             Assert.True(darkShare > 0.05 && darkShare < 0.5, $"title ink covers {darkShare:P1} of its rectangle");
             Assert.True(lightShare > 0.4, $"the card shows through {lightShare:P1} of the title's rectangle");
-            Assert.True(columns.Count > 120, $"ink in only {columns.Count} columns: not a readable word");
+            Assert.True(columns.Count > t[2] / 5, $"ink in only {columns.Count} of {t[2]} columns: not a readable word");
 
-            // The button is drawn where the click landed (left of its label).
-            var button = Raylib.GetImageColor(image, bx - 100, by);
+            // The button is drawn where the click landed (near its left edge, clear of its label).
+            var br = DemoProcess.ReadNumbers(ready!, "buttonRect");
+            var button = Raylib.GetImageColor(image, br[0] + 6, br[1] + br[3] / 2);
             Assert.True(button.B > 150 && button.R < 120, $"the button is not drawn where it was clicked ({button.R},{button.G},{button.B})");
         }
         finally
