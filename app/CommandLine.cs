@@ -22,7 +22,6 @@ public static class CommandLine
         root.Options.Add(frames);
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
-        root.Subcommands.Add(Stickshot.App.UI.UiDemo.Command());
         root.SetAction(parse =>
         {
             var options = new PlayOptions
@@ -35,6 +34,7 @@ public static class CommandLine
             };
             return Play(options);
         });
+        root.Subcommands.Add(Stickshot.App.UI.UiDemo.Command());
         return root.Parse(args).Invoke();
     }
 
