@@ -1,7 +1,10 @@
 using System.CommandLine;
 using Engine;
+using Engine.Audio;
 using Engine.Hosting;
+using Stickshot.App.Audio;
 using Stickshot.App.Desktop;
+using Stickshot.App.Editor;
 
 namespace Stickshot.App;
 
@@ -22,6 +25,9 @@ public static class CommandLine
         root.Options.Add(frames);
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
+        var editor = new Command("editor", "Editor operations on content files.");
+        editor.Subcommands.Add(ExportSoundsCommand.Create());
+        root.Subcommands.Add(editor);
         root.SetAction(parse =>
         {
             var options = new PlayOptions
@@ -51,26 +57,35 @@ public static class CommandLine
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        // Preference file, log file and crash hook, in the platform's folders or in --data-dir.
+        var services = Application.Configure(o.DataDir);
         try
         {
             if (o.Headless)
             {
                 using var host = new HeadlessHost();
+                services.Attach(host.Runtime);
                 host.RunFrames(o.Frames > 0 ? o.Frames : 600);
                 Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount}");
                 return 0;
             }
             var rt = new Runtime();
+            services.Attach(rt);
             rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();
             try
             {
-                var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath, TargetFrameRate = 60 };
+                var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
+                AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
                 foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
                 desktop.Run();
             }
             finally { rt.Dispose(); }
             return 0;
         }
-        finally { Log.RemoveSink(console); }
+        finally
+        {
+            services.Dispose();
+            Log.RemoveSink(console);
+        }
     }
 }

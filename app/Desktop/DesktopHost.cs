@@ -13,6 +13,7 @@ public sealed class DesktopHost : IFrameSystem
     readonly Runtime _runtime;
     readonly List<IDesktopPass> _passes = new();
     bool _focused = true;
+    int _appliedFrameRate = int.MinValue;
 
     public DesktopHost(Runtime runtime, int width = 1280, int height = 720)
     {
@@ -24,8 +25,8 @@ public sealed class DesktopHost : IFrameSystem
         runtime.AddSystem(FramePhase.Render, this);
     }
 
-    /// <summary>Frames per second to cap at; 0 or less runs uncapped.</summary>
-    public int TargetFrameRate { set => Raylib.SetTargetFPS(Math.Max(0, value)); }
+    /// <summary>Frames per second to cap at; 0 or less runs uncapped. The same value as <see cref="Application.TargetFrameRate"/>.</summary>
+    public int TargetFrameRate { set => Application.TargetFrameRate = value; }
 
     /// <summary>Stops after this many frames (0: run until the window closes or the game quits).</summary>
     public int FrameLimit { get; set; }
@@ -43,6 +44,7 @@ public sealed class DesktopHost : IFrameSystem
         {
             HandleWindowKeys();
             HandleFocus();
+            ApplyFrameRate();
             float dt = Raylib.GetFrameTime();
             if (frames == 0 || dt <= 0f) dt = 1f / 60f;
             _runtime.RunFrame(dt);
@@ -80,6 +82,15 @@ public sealed class DesktopHost : IFrameSystem
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
+    }
+
+    // The game may change the target frame rate at any time; the cap follows it.
+    void ApplyFrameRate()
+    {
+        int rate = Application.TargetFrameRate;
+        if (rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        Raylib.SetTargetFPS(Math.Max(0, rate));
     }
 
     void HandleFocus()

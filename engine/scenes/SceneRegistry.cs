@@ -146,7 +146,7 @@ public sealed class SceneRegistry
     Scene LoadNow(int buildIndex, LoadSceneMode mode, object prepared)
     {
         if (mode == LoadSceneMode.Single)
-            foreach (var s in _loaded.ToArray()) Unload(s);
+            foreach (var s in _loaded.ToArray()) UnloadInternal(s, keepAHome: false);
         var scene = new Scene(Source.NameOf(buildIndex), buildIndex, Source.PathOf(buildIndex)) { IsLoaded = true };
         _loaded.Add(scene);
         if (mode == LoadSceneMode.Single || ActiveScene == null || !ActiveScene.IsLoaded) SetActiveSceneInternal(scene);
@@ -163,14 +163,16 @@ public sealed class SceneRegistry
     }
 
     /// <summary>Destroys a scene's objects at once and forgets the scene.</summary>
-    public void Unload(Scene scene)
+    public void Unload(Scene scene) => UnloadInternal(scene, keepAHome: true);
+
+    void UnloadInternal(Scene scene, bool keepAHome)
     {
         if (scene == PersistentScene || !scene.IsLoaded) return;
         foreach (var root in scene.Roots.ToArray()) EngineObject.DestroyImmediate(root);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
         SceneUnloaded?.Invoke(scene);
-        if (ActiveScene == scene)
+        if (ActiveScene == scene && keepAHome)
         {
             if (_loaded.Count > 0) SetActiveSceneInternal(_loaded[^1]);
             else

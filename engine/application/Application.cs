@@ -1,0 +1,80 @@
+namespace Engine;
+
+/// <summary>
+/// The program as a whole: its identifier, its folders, the frame rate the host aims at, quitting, and opening web
+/// addresses in the user's browser.
+/// </summary>
+public static class Application
+{
+    public const string DefaultIdentifier = "com.norv.stickshot";
+
+    static string s_identifier = DefaultIdentifier;
+    static AppFolders? s_folders;
+    static Func<Uri, bool> s_urlOpener = PlatformUrlOpener.Open;
+
+    /// <summary>Frames per second the desktop host caps at; 0 or less runs uncapped. Headless runs ignore it.</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The application's identifier (its package name), used for store pages.</summary>
+    public static string Identifier
+    {
+        get => s_identifier;
+        set => s_identifier = string.IsNullOrWhiteSpace(value)
+            ? throw new ArgumentException("The application identifier cannot be empty.", nameof(value))
+            : value;
+    }
+
+    /// <summary>The folders in use: the platform's own until <see cref="Configure"/> or a host sets others.</summary>
+    public static AppFolders Folders
+    {
+        get => s_folders ??= AppFolders.Resolve();
+        set => s_folders = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static string DataFolder => Folders.DataFolder;
+    public static string LogFolder => Folders.LogFolder;
+
+    /// <summary>
+    /// Sets the program up for a run: the folders (the override when given), the preference file, the log file and
+    /// the unhandled-exception hook. Dispose the result when the program ends.
+    /// </summary>
+    public static EngineServices Configure(string? dataDirOverride = null) => EngineServices.Start(dataDirOverride);
+
+    /// <summary>Asks the running engine to end the program after this frame.</summary>
+    public static void Quit() => Runtime.Current.RequestQuit();
+
+    /// <summary>Replaces the platform opener (tests use this so that no browser opens). Null restores the platform's.</summary>
+    public static Func<Uri, bool>? UrlOpener
+    {
+        get => s_urlOpener;
+        set => s_urlOpener = value ?? PlatformUrlOpener.Open;
+    }
+
+    /// <summary>
+    /// Opens an absolute http or https address in the user's browser. Anything else (file:, javascript:, a relative
+    /// or empty address) is refused with an error line. Answers whether the address was handed to the opener.
+    /// </summary>
+    public static bool OpenUrl(string? url)
+    {
+        if (!IsWebAddress(url, out var address))
+        {
+            Log.Error("Application.OpenUrl refused \"{0}\": only absolute http and https addresses are opened.", url ?? "(null)");
+            return false;
+        }
+        return s_urlOpener(address);
+    }
+
+    /// <summary>True for an absolute http or https address with a host.</summary>
+    public static bool IsWebAddress(string? url, out Uri address)
+    {
+        address = null!;
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        // Leading or trailing spaces and control characters are not part of any address a designer means.
+        foreach (var ch in url) if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(uri.Host)) return false;
+        address = uri;
+        return true;
+    }
+}

@@ -1,0 +1,40 @@
+namespace Engine;
+
+/// <summary>
+/// Replaces a file so that a reader always finds either the old content or the new, never a half-written file:
+/// the new content goes to a temporary file in the same folder, is flushed to the disk, then renamed over the old.
+/// </summary>
+public static class AtomicFile
+{
+    public static string TempPathFor(string path) => path + ".tmp";
+
+    /// <param name="beforeReplace">Runs after the temporary file is complete and before the rename (tests interrupt here).</param>
+    public static void Write(string path, ReadOnlySpan<byte> content, Action<string>? beforeReplace = null)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var temp = TempPathFor(path);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            beforeReplace?.Invoke(temp);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            // The temporary file holds only the failed attempt; the old file is untouched.
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
