@@ -13,8 +13,8 @@ public sealed class Text : Graphic
     [EditorSet] bool m_Wrap = true;
     [EditorSet] bool m_RichText = true;
     [EditorSet] bool m_Bold;
+    [EditorSet] FontFace m_Font = FontFace.Default;
 
-    FontFace _font = FontFace.Default;
     readonly TextLayout _layout = new();
     bool _layoutDirty = true;
     Rect _layoutRect;
@@ -26,7 +26,7 @@ public sealed class Text : Graphic
     /// <summary>The text shown (with markup when <see cref="RichText"/> is on). A member cannot share its class's name, hence Value.</summary>
     public string Value { get => m_Text; set => SetText(value); }
 
-    public FontFace Font { get => _font; set { _font = value ?? throw new ArgumentNullException(nameof(value)); _layoutDirty = true; } }
+    public FontFace Font { get => m_Font; set { m_Font = value ?? throw new ArgumentNullException(nameof(value)); _layoutDirty = true; } }
     public float FontSize { get => m_FontSize; set { m_FontSize = MathF.Max(1f, value); _layoutDirty = true; } }
     public TextAnchor Alignment { get => m_Alignment; set { m_Alignment = value; _layoutDirty = true; } }
     public bool Wrap { get => m_Wrap; set { m_Wrap = value; _layoutDirty = true; } }
@@ -54,7 +54,7 @@ public sealed class Text : Graphic
                 _layoutRect = rect;
                 _measurerSeen = measurer;
                 _measurerVersion = measurer.Version;
-                _layout.Build(m_Text, m_RichText, _font, m_FontSize, m_Bold, rect, m_Alignment, m_Wrap, measurer);
+                _layout.Build(m_Text, m_RichText, m_Font, m_FontSize, m_Bold, rect, m_Alignment, m_Wrap, measurer);
             }
             return _layout;
         }
