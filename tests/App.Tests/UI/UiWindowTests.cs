@@ -31,6 +31,14 @@ public class UiWindowTests
     }
 
     // The default window and a portrait phone shape, which scales the panel down to 0.6.
+    static void RayColorAt(Raylib_cs.Image image, float x, float y, out (int R, int G, int B) color)
+    {
+        var c = Raylib.GetImageColor(image, (int)x, (int)y);
+        color = (c.R, c.G, c.B);
+    }
+
+    static bool IsOrange((int R, int G, int B) c) => c.R > 200 && c.G > 100 && c.G < 180 && c.B < 80;
+
     [SkippableTheory]
     [Trait("Category", "Window")]
     [InlineData(1280, 720)]
@@ -85,6 +93,18 @@ public class UiWindowTests
             Assert.True(darkShare > 0.05 && darkShare < 0.5, $"title ink covers {darkShare:P1} of its rectangle");
             Assert.True(lightShare > 0.4, $"the card shows through {lightShare:P1} of the title's rectangle");
             Assert.True(columns.Count > t[2] / 5, $"ink in only {columns.Count} of {t[2]} columns: not a readable word");
+
+            // The radial meter (65 % clockwise from the top, over a grey disc): orange at three o'clock and at six,
+            // grey at ten o'clock, and nothing drawn in the corners of its square.
+            var mr = DemoProcess.ReadNumbers(ready!, "meter");
+            float cx = mr[0] + mr[2] / 2f, cy = mr[1] + mr[3] / 2f, r = mr[2] / 2f * 0.85f;
+            RayColorAt(image, cx + r, cy, out var east);
+            RayColorAt(image, cx, cy + r, out var south);
+            RayColorAt(image, cx - r * 0.87f, cy - r * 0.5f, out var tenOClock);
+            RayColorAt(image, mr[0] + 2, mr[1] + 2, out var corner);
+            Assert.True(IsOrange(east) && IsOrange(south), $"meter fill missing: east {east}, south {south}");
+            Assert.True(!IsOrange(tenOClock) && tenOClock.R > 180 && Math.Abs(tenOClock.R - tenOClock.B) < 30, $"meter drawn past its fill amount: {tenOClock}");
+            Assert.True(corner.R > 235 && corner.G > 235, $"the disc's corner is not clear: {corner}");
 
             // The button is drawn where the click landed (near its left edge, clear of its label).
             var br = DemoProcess.ReadNumbers(ready!, "buttonRect");
