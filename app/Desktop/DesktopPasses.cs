@@ -8,7 +8,7 @@ public static class DesktopPasses
     public static IEnumerable<IDesktopPass> Create(Runtime runtime)
     {
         // 3D view pass goes here.
-        // UI pass goes here.
+        yield return new Stickshot.App.UI.UIPass();
         // Overlay passes go here.
         yield break;
     }
