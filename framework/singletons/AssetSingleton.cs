@@ -27,6 +27,10 @@ public abstract class AssetSingleton<T, TPlugin> : BaseAssetSingleton
             m_Instance = found;
             if (found != null)
             {
+                // A loaded asset is enabled; one that was unloaded and is loaded again is alive again, so that the
+                // next access does not load and initialise it once more.
+                found.EnsureEnabled();
+                found.m_IsAlive = true;
                 if (found.m_UseProxy) CreateBehaviourProxy();
                 found.Initialize();
             }
