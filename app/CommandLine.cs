@@ -22,6 +22,7 @@ public static class CommandLine
         root.Options.Add(frames);
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
+        root.Subcommands.Add(ValidateCommand.Create());
         root.SetAction(parse =>
         {
             var options = new PlayOptions

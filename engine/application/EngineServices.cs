@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// What a run of the program sets up before its first frame: the folders, the preference file as
 /// <see cref="Preferences.Store"/>, the log file and the unhandled-exception hook. Preferences are saved when an
-/// attached runtime quits, when this is disposed, and as a last step when an unhandled exception ends the program.
+/// attached runtime quits, when this is disposed, and as a last step when an unhandled exception or a signal ends the
+/// program.
 /// Disposing also removes the log file sink and puts the previous preference store back.
 /// </summary>
 public sealed class EngineServices : IDisposable
@@ -11,6 +12,7 @@ public sealed class EngineServices : IDisposable
     readonly IPreferenceStore _previousStore;
     readonly AppFolders _previousFolders;
     readonly Action _lastStep;
+    readonly EventHandler _onProcessExit;
     readonly List<Runtime> _attached = new();
     bool _disposed;
 
@@ -22,6 +24,7 @@ public sealed class EngineServices : IDisposable
         _previousStore = previousStore;
         _previousFolders = previousFolders;
         _lastStep = LastChance;
+        _onProcessExit = (_, _) => LastChance();
     }
 
     public AppFolders Folders { get; }
@@ -55,16 +58,28 @@ public sealed class EngineServices : IDisposable
         var services = new EngineServices(folders, store, logFile, previousStore, previousFolders);
         UnhandledExceptionHook.Install();
         UnhandledExceptionHook.AddLastStep(services._lastStep);
+        // A terminal closed or the system shutting down ends the process without the quit moment.
+        AppDomain.CurrentDomain.ProcessExit += services._onProcessExit;
         Log.Info("Data folder {0}; log folder {1}", folders.DataFolder, folders.LogFolder);
         return services;
     }
 
-    /// <summary>Saves preferences when this runtime quits (its <see cref="Runtime.Quitting"/> moment).</summary>
+    /// <summary>
+    /// Saves preferences when this runtime quits: at its <see cref="Runtime.Quitting"/> moment, and again at the very
+    /// end of its shutdown for what assets (resources) store as they are disabled.
+    /// </summary>
     public void Attach(Runtime runtime)
     {
         if (_attached.Contains(runtime)) return;
         _attached.Add(runtime);
         runtime.Quitting += PreferenceStore.Save;
+        // The runtime disposes its services last, after assets are disabled and scenes unloaded.
+        runtime.SetService(new SaveAtShutdown(PreferenceStore));
+    }
+
+    sealed class SaveAtShutdown(FilePreferenceStore store) : IDisposable
+    {
+        public void Dispose() => store.Save();
     }
 
     void LastChance()
@@ -81,6 +96,7 @@ public sealed class EngineServices : IDisposable
         _attached.Clear();
         PreferenceStore.Save();
         UnhandledExceptionHook.RemoveLastStep(_lastStep);
+        AppDomain.CurrentDomain.ProcessExit -= _onProcessExit;
         if (ReferenceEquals(Preferences.Store, PreferenceStore)) Preferences.Store = _previousStore;
         Application.Folders = _previousFolders;
         if (LogFile != null)

@@ -141,8 +141,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    void SetAside(Exception reason)
+    static string Reason(Exception e) => e is JsonException j && j.LineNumber.HasValue
+        ? $"malformed JSON at line {j.LineNumber + 1}, position {j.BytePositionInLine + 1}"
+        : e.Message;
+
+    void SetAside(Exception error)
     {
+        var reason = Reason(error);
         var aside = FilePath + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = FilePath + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + n;
@@ -150,13 +155,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             File.Move(FilePath, aside);
             SetAsidePath = aside;
-            Log.Error("Preferences file {0} could not be read ({1}); kept it as {2} and started with empty preferences.", FilePath, reason.Message, aside);
+            Log.Error("Preferences file {0} could not be read ({1}); kept it as {2} and started with empty preferences.", FilePath, reason, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _blocked = true;
             Log.Error("Preferences file {0} could not be read ({1}) nor moved aside to {2} ({3}); started with empty preferences and will not save over it.",
-                FilePath, reason.Message, aside, e.Message);
+                FilePath, reason, aside, e.Message);
         }
     }
 
