@@ -1,7 +1,10 @@
 using System.CommandLine;
 using Engine;
+using Engine.Audio;
 using Engine.Hosting;
+using Stickshot.App.Audio;
 using Stickshot.App.Desktop;
+using Stickshot.App.Editor;
 
 namespace Stickshot.App;
 
@@ -23,6 +26,9 @@ public static class CommandLine
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
         root.Subcommands.Add(ValidateCommand.Create());
+        var editor = new Command("editor", "Editor operations on content files.");
+        editor.Subcommands.Add(ExportSoundsCommand.Create());
+        root.Subcommands.Add(editor);
         root.SetAction(parse =>
         {
             var options = new PlayOptions
@@ -59,16 +65,21 @@ public static class CommandLine
             {
                 using var host = new HeadlessHost();
                 services.Attach(host.Runtime);
+                using var errors = new LogRecorder();
+                if (!GameBoot.LoadContent(o.ScenePath)) return 1;
                 host.RunFrames(o.Frames > 0 ? o.Frames : 600);
-                Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount}");
-                return 0;
+                int errorCount = errors.Errors.Count();
+                Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
+                return errorCount == 0 ? 0 : 1;
             }
             var rt = new Runtime();
             services.Attach(rt);
             try
             {
                 var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
+                AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
                 foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
+                if (!GameBoot.LoadContent(o.ScenePath)) return 1;
                 desktop.Run();
             }
             finally { rt.Dispose(); }

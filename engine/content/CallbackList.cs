@@ -25,27 +25,51 @@ public sealed class Callback
     // Bound on first use or when the content loader checks the list; copies bind their own.
     Action? _bound;
     EngineObject? _boundTarget;
+    string? _boundMethod;
+    CallbackArgument _boundArgument;
 
     /// <summary>Finds the method; throws with the reason when the target has no method of that name taking that argument.</summary>
     public void Bind()
     {
-        if (_bound != null && ReferenceEquals(_boundTarget, Target)) return;
+        if (_bound != null && ReferenceEquals(_boundTarget, Target) && _boundMethod == Method && _boundArgument == Argument) return;
         if (Target is null) throw new InvalidOperationException($"the callback to '{Method}' has no target");
         var type = Target.GetType();
         var method = FindMethod(type) ?? throw new InvalidOperationException(
             $"{type.Name} has no public method '{Method}' taking {DescribeArgument()}");
+        _bound = method.ReturnType == typeof(void) && Argument != CallbackArgument.Object ? BindDirect(method) : BindCompiled(type, method);
+        _boundTarget = Target;
+        _boundMethod = Method;
+        _boundArgument = Argument;
+    }
+
+    // The argument is read when the call runs, so editing it after binding takes effect.
+    Action BindDirect(MethodInfo method)
+    {
+        var target = Target!;
+        switch (Argument)
+        {
+            case CallbackArgument.None: return method.CreateDelegate<Action>(target);
+            case CallbackArgument.Bool: { var d = method.CreateDelegate<Action<bool>>(target); return () => d(BoolValue); }
+            case CallbackArgument.Int: { var d = method.CreateDelegate<Action<int>>(target); return () => d(IntValue); }
+            case CallbackArgument.Float: { var d = method.CreateDelegate<Action<float>>(target); return () => d(FloatValue); }
+            default: { var d = method.CreateDelegate<Action<string?>>(target); return () => d(StringValue); }
+        }
+    }
+
+    Action BindCompiled(Type type, MethodInfo method)
+    {
+        var self = Expression.Constant(this);
         Expression? arg = Argument switch
         {
             CallbackArgument.None => null,
-            CallbackArgument.Bool => Expression.Constant(BoolValue),
-            CallbackArgument.Int => Expression.Constant(IntValue),
-            CallbackArgument.Float => Expression.Constant(FloatValue),
-            CallbackArgument.String => Expression.Constant(StringValue, typeof(string)),
-            _ => Expression.Constant(ObjectValue, method.GetParameters()[0].ParameterType),
+            CallbackArgument.Bool => Expression.Field(self, nameof(BoolValue)),
+            CallbackArgument.Int => Expression.Field(self, nameof(IntValue)),
+            CallbackArgument.Float => Expression.Field(self, nameof(FloatValue)),
+            CallbackArgument.String => Expression.Field(self, nameof(StringValue)),
+            _ => Expression.Convert(Expression.Field(self, nameof(ObjectValue)), method.GetParameters()[0].ParameterType),
         };
         var call = Expression.Call(Expression.Constant(Target, type), method, arg == null ? Array.Empty<Expression>() : new[] { arg });
-        _bound = Expression.Lambda<Action>(call.Type == typeof(void) ? call : Expression.Block(typeof(void), call)).Compile();
-        _boundTarget = Target;
+        return Expression.Lambda<Action>(call.Type == typeof(void) ? call : Expression.Block(typeof(void), call)).Compile();
     }
 
     internal void Run()

@@ -25,4 +25,31 @@ public static class Resources
         }
         throw new InvalidCastException($"Resources '{path}' is a {asset.GetType().Name}, not a {typeof(T).Name}.");
     }
+
+    /// <summary>Every asset of type T in a resources folder and its sub-folders ("" for all), in path order. Each is loaded as by <see cref="Load{T}"/>.</summary>
+    public static List<T> LoadAll<T>(string folder) where T : Asset
+    {
+        var found = new List<T>();
+        var lib = ContentLibrary.ForRuntime(Runtime.Current);
+        if (lib == null) return found;
+        folder = folder.Trim('/');
+        if (folder.Length > 0 && ContentLibrary.CheckRelativePath(folder) is { } bad) throw new ArgumentException(bad, nameof(folder));
+        var dir = Path.Combine(lib.ResourcesRoot, folder);
+        if (!Directory.Exists(dir)) return found;
+        var paths = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
+        {
+            var suffix = file.EndsWith(ContentLibrary.AssetSuffix, StringComparison.Ordinal) ? ContentLibrary.AssetSuffix
+                : file.EndsWith(ContentLibrary.TemplateSuffix, StringComparison.Ordinal) ? ContentLibrary.TemplateSuffix : null;
+            if (suffix != null) paths.Add(Path.GetRelativePath(lib.ResourcesRoot, file[..^suffix.Length]).Replace('\\', '/'));
+        }
+        paths.Sort(StringComparer.Ordinal);
+        foreach (var path in paths)
+        {
+            if (lib.LoadAsset(path) is not T asset) continue;
+            lib.Pin(asset);
+            found.Add(asset);
+        }
+        return found;
+    }
 }

@@ -176,6 +176,29 @@ public class ContentRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void Saved_assets_and_templates_load_again_from_their_files()
+    {
+        var library = ContentLibrary.ForRuntime(_host.Runtime)!;
+        var coins = Resources.Load<ProbeAsset>("DataAssets/Coins")!;
+        coins.m_Value = 11;
+        library.Save(coins);
+        var made = Asset.Create<ProbeAsset>("Gems");
+        made.m_Value = 4;
+        made.m_Next = coins;
+        library.SaveAs(made, "DataAssets/Gems");
+        var crate = Template.Build("Crate", root => root.AddComponent<ContentProbe>().m_Anchor = root.Transform);
+        library.SaveAs(crate, "Blueprints/Crate");
+        Assert.Same(made, Resources.Load<ProbeAsset>("DataAssets/Gems"));
+
+        var fresh = new ContentLibrary(_content.Root);
+        var gems = (ProbeAsset)fresh.LoadAsset("DataAssets/Gems")!;
+        Assert.Equal((4, 11), (gems.m_Value, gems.m_Next!.m_Value));
+        Assert.Contains("the purse of the player", _content.Read("Resources/DataAssets/Coins.asset.json"));
+        var crateAgain = (Template)fresh.LoadAsset("Blueprints/Crate")!;
+        Assert.Same(crateAgain.Root.Transform, crateAgain.Root.GetComponent<ContentProbe>()!.m_Anchor);
+    }
+
+    [Fact]
     public void Templates_and_assets_write_back_to_what_they_were_read_from()
     {
         var coins = Resources.Load<ProbeAsset>("DataAssets/Coins")!;

@@ -83,6 +83,8 @@ public class ContentSceneLoadingTests : IDisposable
         Assert.Same(other, Resources.Load<ProbeAsset>("DataAssets/Other"));
         Assert.Same(coins, Resources.Load<ProbeAsset>("DataAssets/Coins"));
         Assert.Null(Resources.Load<ProbeAsset>("DataAssets/Nothing"));
+        Assert.Equal(new[] { coins, gems, kept, other }, Resources.LoadAll<ProbeAsset>("DataAssets"));
+        Assert.Throws<ArgumentException>(() => Resources.Load<ProbeAsset>("../DataAssets/Coins"));
         Assert.Equal((5, 7), (coins.m_Value, gems.m_Value));
 
         SceneManager.LoadScene(1); // refers to the coins (and through them the gems) too

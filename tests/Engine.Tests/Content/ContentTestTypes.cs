@@ -69,5 +69,6 @@ public sealed class CallTarget : Behaviour
     public void AddInt(int n) => Calls.Add($"AddInt:{n}");
     public void AddFloat(float f) => Calls.Add($"AddFloat:{f}");
     public void Say(string text) => Calls.Add($"Say:{text}");
+    public void Fail() => throw new InvalidOperationException("boom");
     public void Take(SceneObject? o) => Calls.Add($"Take:{o?.Name ?? "none"}");
 }
