@@ -94,9 +94,10 @@ internal sealed class PathTween : TweenCore
         Vector3 p = PointAtDistance(_lastDistance);
         if (Snapping) p = Vector3Math.Snap(p);
         Access.Set(p);
+        ReportWaypoint();
     }
 
-    protected override void AfterApply()
+    void ReportWaypoint()
     {
         if (WaypointCallback == null || _nodeCount < 2) return;
         // The last node whose distance has been reached, as an index in the caller's list (node i + 1 = waypoint i).

@@ -50,9 +50,6 @@ public abstract class TweenCore
     /// <summary>Called when the tween goes back to its pool: drop references so nothing stays reachable.</summary>
     protected virtual void Clear() { }
 
-    /// <summary>Path tweens report the waypoint the progress has reached.</summary>
-    protected virtual void AfterApply() { }
-
     internal void Reset(TweenRunner runner)
     {
         Runner = runner;
@@ -96,7 +93,6 @@ public abstract class TweenCore
     void ApplyNow()
     {
         Apply(EasedAt(LoopIndex, Position), LoopType == LoopType.Incremental ? LoopIndex : 0);
-        AfterApply();
     }
 
     void EnsureStarted()

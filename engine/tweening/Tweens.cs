@@ -50,19 +50,19 @@ public static class Tweens
     // ---- owner forms: no closure when the lambdas are static; the owner becomes the tween's target ----
 
     public static Tween To<TOwner>(TOwner owner, Func<TOwner, float> getter, Action<TOwner, float> setter, float endValue, float duration) where TOwner : class =>
-        Value<float, FloatMath>(TweenAccess<float>.Of(owner, getter, setter), endValue, duration).SetTarget(owner);
+        Owned<TOwner, float, FloatMath>(owner, getter, setter, endValue, duration);
     public static Tween To<TOwner>(TOwner owner, Func<TOwner, int> getter, Action<TOwner, int> setter, int endValue, float duration) where TOwner : class =>
-        Value<int, IntMath>(TweenAccess<int>.Of(owner, getter, setter), endValue, duration).SetTarget(owner);
+        Owned<TOwner, int, IntMath>(owner, getter, setter, endValue, duration);
     public static Tween To<TOwner>(TOwner owner, Func<TOwner, Vector2> getter, Action<TOwner, Vector2> setter, Vector2 endValue, float duration) where TOwner : class =>
-        Value<Vector2, Vector2Math>(TweenAccess<Vector2>.Of(owner, getter, setter), endValue, duration).SetTarget(owner);
+        Owned<TOwner, Vector2, Vector2Math>(owner, getter, setter, endValue, duration);
     public static Tween To<TOwner>(TOwner owner, Func<TOwner, Vector3> getter, Action<TOwner, Vector3> setter, Vector3 endValue, float duration) where TOwner : class =>
-        Value<Vector3, Vector3Math>(TweenAccess<Vector3>.Of(owner, getter, setter), endValue, duration).SetTarget(owner);
+        Owned<TOwner, Vector3, Vector3Math>(owner, getter, setter, endValue, duration);
     public static Tween To<TOwner>(TOwner owner, Func<TOwner, Vector4> getter, Action<TOwner, Vector4> setter, Vector4 endValue, float duration) where TOwner : class =>
-        Value<Vector4, Vector4Math>(TweenAccess<Vector4>.Of(owner, getter, setter), endValue, duration).SetTarget(owner);
+        Owned<TOwner, Vector4, Vector4Math>(owner, getter, setter, endValue, duration);
     public static Tween To<TOwner>(TOwner owner, Func<TOwner, Quaternion> getter, Action<TOwner, Quaternion> setter, Quaternion endValue, float duration) where TOwner : class =>
-        Value<Quaternion, QuaternionMath>(TweenAccess<Quaternion>.Of(owner, getter, setter), endValue, duration).SetTarget(owner);
+        Owned<TOwner, Quaternion, QuaternionMath>(owner, getter, setter, endValue, duration);
     public static Tween To<TOwner>(TOwner owner, Func<TOwner, Color> getter, Action<TOwner, Color> setter, Color endValue, float duration) where TOwner : class =>
-        Value<Color, ColorMath>(TweenAccess<Color>.Of(owner, getter, setter), endValue, duration).SetTarget(owner);
+        Owned<TOwner, Color, ColorMath>(owner, getter, setter, endValue, duration);
 
     /// <summary>
     /// Turns the owner's text into <paramref name="endText"/> character by character; with <paramref name="richText"/>
@@ -168,6 +168,23 @@ public static class Tweens
         return new Tween(t);
     }
 
+    internal static Tween Owned<TOwner, T, TMath>(TOwner owner, Func<TOwner, T> getter, Action<TOwner, T> setter, T endValue, float duration)
+        where TOwner : class where TMath : struct, ITweenMath<T>
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var t = TweenRunner.Current.Spawn<OwnedValueTween<TOwner, T, TMath>>();
+        t.Owner = owner;
+        t.Getter = getter;
+        t.Setter = setter;
+        t.EndSetting = endValue;
+        t.Duration = MathF.Max(0f, duration);
+        t.Target = owner;
+        t.TargetObject = owner as EngineObject;
+        return new Tween(t);
+    }
+
     internal static Tween Text(TweenAccess<string> access, string endText, float duration, bool richText, ScrambleMode scramble, string? scrambleChars)
     {
         var t = TweenRunner.Current.Spawn<TextTween>();
@@ -181,5 +198,5 @@ public static class Tweens
     }
 
     /// <summary>Makes pooled tweens of the kind used by <c>To(owner, float ...)</c> up front.</summary>
-    public static void PrewarmFloatTweens(int count) => TweenRunner.Current.Prewarm<ValueTween<float, FloatMath>>(count);
+    public static void PrewarmFloatTweens<TOwner>(int count) where TOwner : class => TweenRunner.Current.Prewarm<OwnedValueTween<TOwner, float, FloatMath>>(count);
 }

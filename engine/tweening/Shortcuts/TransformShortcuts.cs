@@ -30,13 +30,13 @@ public static class TransformShortcuts
     static Tween Vector(Transform transform, Func<Transform, Vector3> get, Action<Transform, Vector3> set, Vector3 end, float duration, bool snapping)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tweens.Value<Vector3, Vector3Math>(TweenAccess<Vector3>.Of(transform, get, set), end, duration).SetTarget(transform).SetSnapping(snapping);
+        return Tweens.Owned<Transform, Vector3, Vector3Math>(transform, get, set, end, duration).SetSnapping(snapping);
     }
 
     static Tween Axis(Transform transform, Func<Transform, float> get, Action<Transform, float> set, float end, float duration, bool snapping)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tweens.Value<float, FloatMath>(TweenAccess<float>.Of(transform, get, set), end, duration).SetTarget(transform).SetSnapping(snapping);
+        return Tweens.Owned<Transform, float, FloatMath>(transform, get, set, end, duration).SetSnapping(snapping);
     }
 
     // ---- move -------------------------------------------------------------------------------------
@@ -64,7 +64,7 @@ public static class TransformShortcuts
     public static Tween TweenRotateQuaternion(this Transform transform, Quaternion end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tweens.Value<Quaternion, QuaternionMath>(TweenAccess<Quaternion>.Of(transform, s_getRotation, s_setRotation), end, duration).SetTarget(transform);
+        return Tweens.Owned<Transform, Quaternion, QuaternionMath>(transform, s_getRotation, s_setRotation, end, duration);
     }
 
     static Tween Rotation(Transform transform, Func<Transform, Quaternion> get, Action<Transform, Quaternion> set, Vector3 endEuler, float duration, RotateMode mode)
