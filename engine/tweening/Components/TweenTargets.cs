@@ -16,6 +16,8 @@ public static class TweenTargets
     static readonly Dictionary<Type, FloatBuilder> s_fill = new();
     static readonly Dictionary<Type, TextBuilder> s_text = new();
 
+    static TweenTargets() => BuiltInTweenTargets.Register();
+
     /// <summary>A colour property: the colour and fade animations use it.</summary>
     public static void RegisterColor<T>(Func<T, Color> getter, Action<T, Color> setter) where T : class
     {
