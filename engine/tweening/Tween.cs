@@ -17,6 +17,8 @@ public readonly struct Tween : IEquatable<Tween>
         _version = core.Version;
     }
 
+    internal TweenCore? CoreOrNull => Live;
+
     TweenCore? Live => _core != null && _core.Version == _version && _core.Alive ? _core : null;
 
     // ---- state ----------------------------------------------------------------------------------
@@ -162,6 +164,21 @@ public readonly struct Tween : IEquatable<Tween>
     {
         public static readonly Action<Delegate, object?> Invoke = static (d, s) => ((Action<TState>)d)((TState)s!);
     }
+
+    // ---- building a sequence (only on a tween made by Tweens.Sequence) -------------------------
+
+    SequenceTween AsSequence() => Live as SequenceTween
+        ?? throw new InvalidOperationException(Live == null ? "The sequence is no longer active." : $"{this} is not a sequence; make one with Tweens.Sequence().");
+
+    /// <summary>Adds <paramref name="tween"/> at the end of the sequence.</summary>
+    public Tween Append(Tween tween) { AsSequence().Append(tween); return this; }
+    /// <summary>Adds <paramref name="tween"/> at the start time of the last appended entry, so both play together.</summary>
+    public Tween Join(Tween tween) { AsSequence().Join(tween); return this; }
+    /// <summary>Adds <paramref name="tween"/> at <paramref name="atTime"/> seconds into the sequence.</summary>
+    public Tween Insert(float atTime, Tween tween) { AsSequence().Insert(atTime, tween); return this; }
+    public Tween AppendInterval(float seconds) { AsSequence().AppendInterval(seconds); return this; }
+    public Tween AppendCallback(Action callback) { AsSequence().AppendCallback(callback); return this; }
+    public Tween InsertCallback(float atTime, Action callback) { AsSequence().InsertCallback(atTime, callback); return this; }
 
     // ---- controls -------------------------------------------------------------------------------
 

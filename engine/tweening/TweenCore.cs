@@ -27,6 +27,8 @@ public abstract class TweenCore
     internal object? Target;
     /// <summary>The engine object the tween is tied to: when it is destroyed the tween is dropped quietly.</summary>
     internal EngineObject? TargetObject;
+    /// <summary>The sequence this tween plays in; such a tween follows the sequence's time instead of running on its own.</summary>
+    internal SequenceTween? Parent;
 
     internal Action? StartCallback, PlayCallback, PauseCallback, UpdateCallback, RewindCallback,
         CompleteCallback, StepCompleteCallback, KillCallback;
@@ -61,7 +63,7 @@ public abstract class TweenCore
         Loops = 1; LoopIndex = 0; LoopType = LoopType.Restart;
         Ease = Tweens.DefaultEase; EaseParameter = float.NaN; CustomEase = null;
         AutoKill = Tweens.DefaultAutoKill; Unscaled = false; Relative = false; SpeedBased = false; Snapping = false; IsFrom = false;
-        Id = null; Target = null; TargetObject = null;
+        Id = null; Target = null; TargetObject = null; Parent = null;
     }
 
     internal void ReleaseReferences()
@@ -70,7 +72,7 @@ public abstract class TweenCore
         CompleteCallback = StepCompleteCallback = KillCallback = null;
         WaypointCallback = null;
         CompleteStateCallback = null; CompleteState = null; CompleteStateInvoker = null;
-        CustomEase = null; Id = null; Target = null; TargetObject = null;
+        CustomEase = null; Id = null; Target = null; TargetObject = null; Parent = null;
         Clear();
     }
 
@@ -269,7 +271,61 @@ public abstract class TweenCore
         LoopIndex = 0;
         Position = 0f;
         if (Started) ApplyNow();
+        OnRewound();
         if (fire && moved) Fire(RewindCallback, "rewind");
+    }
+
+    /// <summary>Sequences forget which callbacks they have passed, so a replay fires them again.</summary>
+    internal virtual void OnRewound() { }
+
+    /// <summary>Sequences kill their nested tweens with them.</summary>
+    internal virtual void OnKilledWith(bool quiet) { }
+
+    /// <summary>
+    /// Places a tween nested in a sequence at <paramref name="time"/> seconds of its own span (delay and loops
+    /// included). It starts (reading its start value) when first reached, and completes once at its end; it is never
+    /// killed by its own completion, since the sequence may play it again.
+    /// </summary>
+    internal void SetNestedTime(float time)
+    {
+        float local = time - Delay;
+        if (local < 0f || (local == 0f && Duration > 0f))
+        {
+            if (!Started) return;
+            Completed = false;
+            LoopIndex = 0;
+            Position = 0f;
+            ApplyNow();
+            Fire(UpdateCallback, "update");
+            return;
+        }
+        int stamp = Stamp;
+        if (!Started)
+        {
+            EnsureStarted();
+            Fire(StartCallback, "start");
+            if (stamp != Stamp || !Alive) return;
+        }
+        int loops = Loops < 0 ? 1 : Loops;
+        if (local >= Duration * loops)
+        {
+            LoopIndex = loops - 1;
+            Position = Duration;
+            ApplyNow();
+            Fire(UpdateCallback, "update");
+            if (!Completed && Alive)
+            {
+                Completed = true;
+                Fire(CompleteCallback, "complete");
+            }
+            return;
+        }
+        Completed = false;
+        int loop = Duration > 0f ? (int)(local / Duration) : 0;
+        LoopIndex = loop;
+        Position = local - loop * Duration;
+        ApplyNow();
+        Fire(UpdateCallback, "update");
     }
 
     internal void Restart(bool includeDelay, float changeDelayTo)
@@ -356,6 +412,7 @@ public abstract class TweenCore
         Alive = false;
         Playing = false;
         Version++;
+        OnKilledWith(quiet);
         if (!quiet && KillCallback != null)
         {
             // The callback runs although the tween is no longer alive: it is the last word of the tween.

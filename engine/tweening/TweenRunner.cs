@@ -139,7 +139,7 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
             for (int i = 0, n = _active.Count; i < n; i++)
             {
                 var t = _active[i];
-                if (!t.Playing || !t.Alive) continue;
+                if (!t.Playing || !t.Alive || t.Parent != null) continue;
                 if (t.TargetObject is not null && !t.TargetObject.IsAlive) { t.Kill(quiet: true); continue; }
                 try { t.Advance((t.Unscaled ? udt : dt) * t.TimeScale); }
                 catch (Exception e)

@@ -82,6 +82,16 @@ public static class Tweens
         return new Tween(t).SetTarget(owner);
     }
 
+    // ---- sequences ----------------------------------------------------------------------------------
+
+    /// <summary>An empty sequence (linear ease): append tweens, intervals and callbacks before its first frame.</summary>
+    public static Tween Sequence()
+    {
+        var s = TweenRunner.Current.Spawn<SequenceTween>();
+        s.Open();
+        return new Tween(s);
+    }
+
     // ---- delayed calls ----------------------------------------------------------------------------
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time (or of real time when unscaled). Kill the handle to cancel.</summary>
