@@ -30,12 +30,39 @@ public abstract class TweenCore
     /// <summary>The sequence this tween plays in; such a tween follows the sequence's time instead of running on its own.</summary>
     internal SequenceTween? Parent;
 
-    internal Action? StartCallback, PlayCallback, PauseCallback, UpdateCallback, RewindCallback,
-        CompleteCallback, StepCompleteCallback, KillCallback;
-    internal Action<int>? WaypointCallback;
-    internal Delegate? CompleteStateCallback;
-    internal object? CompleteState;
-    internal Action<Delegate, object?>? CompleteStateInvoker;
+    // Callbacks live in a side object made on first use and kept through recycling: most tweens have few or none,
+    // and leaving them out keeps the fields the update reads close together.
+    sealed class CallbackSet
+    {
+        public Action? Start, Play, Pause, Update, Rewind, Complete, StepComplete, Kill;
+        public Action<int>? Waypoint;
+        public Delegate? CompleteWithState;
+        public object? CompleteState;
+        public Action<Delegate, object?>? CompleteStateInvoker;
+
+        public void Clear()
+        {
+            Start = Play = Pause = Update = Rewind = Complete = StepComplete = Kill = null;
+            Waypoint = null;
+            CompleteWithState = null; CompleteState = null; CompleteStateInvoker = null;
+        }
+    }
+
+    CallbackSet? _callbacks;
+    CallbackSet Callbacks => _callbacks ??= new CallbackSet();
+
+    internal Action? StartCallback { get => _callbacks?.Start; set => Callbacks.Start = value; }
+    internal Action? PlayCallback { get => _callbacks?.Play; set => Callbacks.Play = value; }
+    internal Action? PauseCallback { get => _callbacks?.Pause; set => Callbacks.Pause = value; }
+    internal Action? UpdateCallback { get => _callbacks?.Update; set => Callbacks.Update = value; }
+    internal Action? RewindCallback { get => _callbacks?.Rewind; set => Callbacks.Rewind = value; }
+    internal Action? CompleteCallback { get => _callbacks?.Complete; set => Callbacks.Complete = value; }
+    internal Action? StepCompleteCallback { get => _callbacks?.StepComplete; set => Callbacks.StepComplete = value; }
+    internal Action? KillCallback { get => _callbacks?.Kill; set => Callbacks.Kill = value; }
+    internal Action<int>? WaypointCallback { get => _callbacks?.Waypoint; set => Callbacks.Waypoint = value; }
+    internal Delegate? CompleteStateCallback { get => _callbacks?.CompleteWithState; set => Callbacks.CompleteWithState = value; }
+    internal object? CompleteState { get => _callbacks?.CompleteState; set => Callbacks.CompleteState = value; }
+    internal Action<Delegate, object?>? CompleteStateInvoker { get => _callbacks?.CompleteStateInvoker; set => Callbacks.CompleteStateInvoker = value; }
 
     /// <summary>A short name of the kind, for log lines.</summary>
     internal abstract string Kind { get; }
@@ -68,10 +95,7 @@ public abstract class TweenCore
 
     internal void ReleaseReferences()
     {
-        StartCallback = PlayCallback = PauseCallback = UpdateCallback = RewindCallback = null;
-        CompleteCallback = StepCompleteCallback = KillCallback = null;
-        WaypointCallback = null;
-        CompleteStateCallback = null; CompleteState = null; CompleteStateInvoker = null;
+        _callbacks?.Clear();
         CustomEase = null; Id = null; Target = null; TargetObject = null; Parent = null;
         Clear();
     }
@@ -113,6 +137,18 @@ public abstract class TweenCore
     /// <summary>One frame's advance by <paramref name="dt"/> seconds (already scaled). The runner calls it for playing tweens.</summary>
     internal void Advance(float dt)
     {
+        // Most frames of most tweens: running, forwards, inside a run.
+        if (DelayDone & Started & !Backwards)
+        {
+            float p = Position + dt;
+            if (p < Duration)
+            {
+                Position = p;
+                ApplyNow();
+                if (UpdateCallback != null) Fire(UpdateCallback, "update");
+                return;
+            }
+        }
         int stamp = Stamp;
         if (!DelayDone)
         {

@@ -136,9 +136,11 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
         try
         {
             // Tweens started by callbacks during this pass join at the end of the list and first move next frame.
-            for (int i = 0, n = _active.Count; i < n; i++)
+            // Tweens started during the pass may grow the list; the span keeps to the ones that were here.
+            var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_active);
+            for (int i = 0; i < active.Length; i++)
             {
-                var t = _active[i];
+                var t = active[i];
                 if (!t.Playing || !t.Alive || t.Parent != null) continue;
                 if (t.TargetObject is not null && !t.TargetObject.IsAlive) { t.Kill(quiet: true); continue; }
                 try { t.Advance((t.Unscaled ? udt : dt) * t.TimeScale); }
