@@ -53,6 +53,10 @@ public readonly struct Tween : IEquatable<Tween>
     public object? Target => Live?.Target;
     public object? Id => Live?.Id;
     public Ease Ease => Live?.Ease ?? Ease.Linear;
+    /// <summary>The curve of a tween with the custom ease (so another tween can copy it).</summary>
+    public EaseFunction? CustomEase => Live?.CustomEase;
+    /// <summary>The parameter of the back or elastic ease (NaN for the usual value).</summary>
+    public float EaseParameter => Live?.EaseParameter ?? float.NaN;
     public LoopType LoopType => Live?.LoopType ?? LoopType.Restart;
     public bool IsRelative => Live is { Relative: true };
     public bool IsSpeedBased => Live is { SpeedBased: true };
@@ -209,6 +213,13 @@ public readonly struct Tween : IEquatable<Tween>
 
     /// <summary>Moves a path tween to waypoint <paramref name="index"/>, then plays or stays paused.</summary>
     public void GotoWaypoint(int index, bool andPlay = false) => Live?.GotoWaypoint(index, andPlay);
+
+    /// <summary>For routines: <c>yield return tween.WaitForCompletion();</c> waits until it completes or is killed.</summary>
+    public System.Collections.IEnumerator WaitForCompletion()
+    {
+        var t = this;
+        while (t.IsActive && !t.IsComplete) yield return null;
+    }
 
     /// <summary>True while active; lets <c>if (tween)</c> read naturally.</summary>
     public static implicit operator bool(Tween t) => t.IsActive;

@@ -186,4 +186,27 @@ public class TweenTimingTests : TweenFixture
         Run(2.375f);
         Assert.Equal(10f, box.Value);
     }
+
+    public sealed class Waiter : Behaviour
+    {
+        public bool Done;
+        public System.Collections.IEnumerator WaitFor(Tween tween)
+        {
+            yield return tween.WaitForCompletion();
+            Done = true;
+        }
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_tween_to_complete()
+    {
+        var box = new Box();
+        var t = Linear(box, 1f, 0.5f);
+        var waiter = new SceneObject("waiter").AddComponent<Waiter>();
+        waiter.StartRoutine(waiter.WaitFor(t));
+        Run(0.25f);
+        Assert.False(waiter.Done);
+        Run(0.5f);
+        Assert.True(waiter.Done);
+    }
 }
