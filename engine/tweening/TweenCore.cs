@@ -416,8 +416,9 @@ public abstract class TweenCore
         if (time < 0f || float.IsNaN(time)) time = 0f;
         if (Loops >= 0 && time >= FullDuration)
         {
+            // Already at the end: seeking there again is not a second completion.
+            if (Completed) return;
             if (andPlay == false) Playing = false;
-            Completed = false;
             Complete();
             return;
         }

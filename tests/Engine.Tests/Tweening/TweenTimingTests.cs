@@ -118,6 +118,7 @@ public class TweenTimingTests : TweenFixture
         Run(0.25f);
         t.Complete();
         t.Complete();
+        t.Goto(5f);
         Run(1f);
         Assert.Equal(1, completions);
         Assert.Equal(10f, box.Value);
