@@ -107,6 +107,7 @@ public abstract class TweenCore
     internal float FullDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
     internal float FullPosition => LoopIndex * Duration + Position;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     float EasedAt(int loop, float position)
     {
         float t = Duration > 0f ? position / Duration : 1f;
@@ -116,6 +117,7 @@ public abstract class TweenCore
         return Easing.Evaluate(Ease, t, EaseParameter);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void ApplyNow()
     {
         Apply(EasedAt(LoopIndex, Position), LoopType == LoopType.Incremental ? LoopIndex : 0);

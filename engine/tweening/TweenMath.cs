@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tweening;
 
-/// <summary>The arithmetic a value tween needs of its value type. Struct implementations let the JIT specialise each tween kind.</summary>
+/// <summary>The arithmetic a value tween needs of its value type. Struct implementations let the JIT compile each tween kind on its own.</summary>
 internal interface ITweenMath<T>
 {
     static abstract T Add(T a, T b);
