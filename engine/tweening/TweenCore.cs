@@ -113,6 +113,9 @@ public abstract class TweenCore
         float t = Duration > 0f ? position / Duration : 1f;
         if (t > 1f) t = 1f;
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
+        // The default and the plainest curve skip the call into the table of curves.
+        if (Ease == Ease.OutQuad) return t * (2f - t);
+        if (Ease == Ease.Linear) return t;
         if (CustomEase != null && Ease == Ease.Custom) return CustomEase(t);
         return Easing.Evaluate(Ease, t, EaseParameter);
     }
