@@ -141,8 +141,10 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
             for (int i = 0; i < active.Length; i++)
             {
                 var t = active[i];
-                if (!t.Playing || !t.Alive || t.Parent != null) continue;
+                if (!t.Alive) continue;
+                // Paused and kept tweens are dropped too when their target dies, so none lingers in the list.
                 if (t.TargetObject is not null && !t.TargetObject.IsAlive) { t.Kill(quiet: true); continue; }
+                if (!t.Playing || t.Parent != null) continue;
                 try { t.Advance((t.Unscaled ? udt : dt) * t.TimeScale); }
                 catch (Exception e)
                 {

@@ -14,16 +14,21 @@ public class TweenSafetyTests : TweenFixture
     }
 
     [Theory]
-    [InlineData(0f)]    // running when its target dies
-    [InlineData(2f)]    // still in its delay when its target dies
-    public void A_destroyed_target_kills_its_tween_quietly(float delay)
+    [InlineData(0f, false)]    // running when its target dies
+    [InlineData(2f, false)]    // still in its delay when its target dies
+    [InlineData(0f, true)]     // paused when its target dies, then played by a handle kept elsewhere
+    public void A_destroyed_target_kills_its_tween_quietly(float delay, bool paused)
     {
         var o = MakeObject();
         int callsOnDeadTarget = 0;
         void Call() { if (!o) callsOnDeadTarget++; }
         var t = o.TweenMove(Vector3.One, 1f).SetDelay(delay).OnUpdate(Call).OnComplete(Call).OnKill(Call);
         Host.Step();
+        if (paused) t.Pause();
         EngineObject.Destroy(o.SceneObject);
+        Host.Step();
+        t.Play();
+        t.Complete();
         Run(3f);
         Assert.False(o);
         Assert.False(t.IsActive);
