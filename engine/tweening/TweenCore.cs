@@ -11,6 +11,8 @@ public abstract class TweenCore
     /// <summary>Bumped when the tween is killed, so that old handles stop matching.</summary>
     internal int Version;
     internal int Slot = -1;
+    /// <summary>The number of this tween's kind, which names its pool.</summary>
+    internal int PoolKind { get; init; }
     internal bool Alive;
     /// <summary>Bumped by every control call, so that a callback that restarts, seeks or kills is noticed.</summary>
     internal int Stamp;

@@ -15,7 +15,14 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
 
     readonly Runtime _runtime;
     readonly List<TweenCore> _active;
-    readonly Dictionary<Type, Stack<TweenCore>> _pools = new();
+    // One pool per kind of tween, found by a number each kind gets once, so spawning does no hashing.
+    Stack<TweenCore>?[] _pools = new Stack<TweenCore>?[16];
+    static int s_kinds;
+
+    static class KindNumber<T> where T : TweenCore
+    {
+        public static readonly int Value = Interlocked.Increment(ref s_kinds) - 1;
+    }
     int _capacity;
     bool _updating;
     bool _grewOnce;
@@ -52,7 +59,7 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
         get
         {
             int n = 0;
-            foreach (var s in _pools.Values) n += s.Count;
+            foreach (var s in _pools) n += s?.Count ?? 0;
             return n;
         }
     }
@@ -70,15 +77,17 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
     /// <summary>Makes <paramref name="count"/> tweens of the kind up front, so starting them later allocates nothing.</summary>
     internal void Prewarm<T>(int count) where T : TweenCore, new()
     {
-        var pool = PoolOf(typeof(T));
-        for (int i = 0; i < count; i++) pool.Push(new T());
+        var pool = PoolOf(KindNumber<T>.Value);
+        for (int i = 0; i < count; i++) pool.Push(new T { PoolKind = KindNumber<T>.Value });
     }
 
     internal T Spawn<T>() where T : TweenCore, new()
     {
         T tween;
-        if (_pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0) tween = (T)pool.Pop();
-        else tween = new T();
+        int kind = KindNumber<T>.Value;
+        var pool = kind < _pools.Length ? _pools[kind] : null;
+        if (pool != null && pool.Count > 0) tween = (T)pool.Pop();
+        else tween = new T { PoolKind = kind };
         tween.Reset(this);
         if (_active.Count >= _capacity)
         {
@@ -114,17 +123,13 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
         tween.Slot = -1;
         tween.Runner = null;
         tween.ReleaseReferences();
-        if (tween.Recycle) PoolOf(tween.GetType()).Push(tween);
+        if (tween.Recycle) PoolOf(tween.PoolKind).Push(tween);
     }
 
-    Stack<TweenCore> PoolOf(Type type)
+    Stack<TweenCore> PoolOf(int kind)
     {
-        if (!_pools.TryGetValue(type, out var pool))
-        {
-            pool = new Stack<TweenCore>(16);
-            _pools[type] = pool;
-        }
-        return pool;
+        if (kind >= _pools.Length) Array.Resize(ref _pools, Math.Max(kind + 1, _pools.Length * 2));
+        return _pools[kind] ??= new Stack<TweenCore>(16);
     }
 
     public void Run(FramePhase phase)
@@ -248,7 +253,7 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
             t.ReleaseReferences();
         }
         _active.Clear();
-        _pools.Clear();
+        Array.Clear(_pools);
         if (ReferenceEquals(s_cached, this)) { s_cached = null; s_cachedRuntime = null; }
     }
 }
