@@ -140,21 +140,20 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
         _updating = true;
         try
         {
-            // Tweens started by callbacks during this pass join at the end of the list and first move next frame.
-            // Tweens started during the pass may grow the list; the span keeps to the ones that were here.
+            // Tweens started by callbacks during this pass join at the end of the list and first move next frame:
+            // the span keeps to the tweens that were here when the pass began.
             var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_active);
-            for (int i = 0; i < active.Length; i++)
+            int next = 0;
+            while (next < active.Length)
             {
-                var t = active[i];
-                if (!t.Alive) continue;
-                // Paused and kept tweens are dropped too when their target dies, so none lingers in the list.
-                if (t.TargetObject is not null && !t.TargetObject.IsAlive) { t.Kill(quiet: true); continue; }
-                if (!t.Playing || t.Parent != null) continue;
-                try { t.Advance((t.Unscaled ? udt : dt) * t.TimeScale); }
+                // The guard sits outside the loop so the loop itself stays tight; a failure resumes after the culprit.
+                try { next = AdvanceAll(active, next, dt, udt); }
                 catch (Exception e)
                 {
+                    var t = active[_cursor];
                     Log.ErrorWith(t.TargetObject, "Tween update failed and the tween was killed ({0} tween, target {1}, id {2}): {3}", t.Kind, t.Target ?? "none", t.Id ?? "none", e);
                     t.Kill(quiet: true);
+                    next = _cursor + 1;
                 }
             }
         }
@@ -163,6 +162,23 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
             _updating = false;
             if (_dead > 0) Compact();
         }
+    }
+
+    int _cursor;
+
+    int AdvanceAll(Span<TweenCore> active, int from, float dt, float udt)
+    {
+        for (int i = from; i < active.Length; i++)
+        {
+            var t = active[i];
+            if (!t.Alive) continue;
+            // Paused and kept tweens are dropped too when their target dies, so none lingers in the list.
+            if (t.TargetObject is not null && !t.TargetObject.IsAlive) { t.Kill(quiet: true); continue; }
+            if (!t.Playing || t.Parent != null) continue;
+            _cursor = i;
+            t.Advance((t.Unscaled ? udt : dt) * t.TimeScale);
+        }
+        return active.Length;
     }
 
     void Compact()

@@ -98,6 +98,21 @@ public class TweenSafetyTests : TweenFixture
     }
 
     [Fact]
+    public void A_tween_whose_setter_throws_is_killed_and_logged_and_the_tweens_around_it_go_on()
+    {
+        var before = new Box();
+        var after = new Box();
+        Linear(before, 1f, 0.5f);
+        var broken = Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter broke"), 1f, 0.5f).SetId("broken");
+        Linear(after, 1f, 0.5f);
+        Run(0.5f);
+        Assert.False(broken.IsActive);
+        Assert.Equal(1f, before.Value);
+        Assert.Equal(1f, after.Value);
+        Assert.Single(_log.Errors, e => e.Message.Contains("setter broke") && e.Message.Contains("broken"));
+    }
+
+    [Fact]
     public void A_kept_handle_ignores_the_recycled_tween_that_reuses_its_slot()
     {
         Tweens.DefaultRecyclable = true;
