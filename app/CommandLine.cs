@@ -1,7 +1,10 @@
 using System.CommandLine;
 using Engine;
+using Engine.Audio;
 using Engine.Hosting;
+using Stickshot.App.Audio;
 using Stickshot.App.Desktop;
+using Stickshot.App.Editor;
 
 namespace Stickshot.App;
 
@@ -15,6 +18,7 @@ public static class CommandLine
         var frames = new Option<int>("--frames") { Description = "Stop after this many frames (0: until the game quits or the window closes)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves and logs in this folder instead of the platform's data folder." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to this PNG path after --frames frames." };
+        var sandbox = new Option<bool>("--sandbox") { Description = "Show the code-built rendering sandbox instead of the game's content." };
 
         var root = new RootCommand("Stickshot: a zombie rail-shooter. Click to shoot.");
         root.Options.Add(scene);
@@ -22,6 +26,11 @@ public static class CommandLine
         root.Options.Add(frames);
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
+        root.Options.Add(sandbox);
+        root.Subcommands.Add(ValidateCommand.Create());
+        var editor = new Command("editor", "Editor operations on content files.");
+        editor.Subcommands.Add(ExportSoundsCommand.Create());
+        root.Subcommands.Add(editor);
         root.SetAction(parse =>
         {
             var options = new PlayOptions
@@ -31,6 +40,7 @@ public static class CommandLine
                 Frames = parse.GetValue(frames),
                 DataDir = parse.GetValue(dataDir),
                 ScreenshotPath = parse.GetValue(screenshot),
+                Sandbox = parse.GetValue(sandbox),
             };
             return Play(options);
         });
@@ -44,6 +54,7 @@ public static class CommandLine
         public int Frames;
         public string? DataDir;
         public string? ScreenshotPath;
+        public bool Sandbox;
     }
 
     static int Play(PlayOptions o)
@@ -58,16 +69,23 @@ public static class CommandLine
             {
                 using var host = new HeadlessHost();
                 services.Attach(host.Runtime);
+                using var errors = new LogRecorder();
+                if (!GameBoot.LoadContent(o.ScenePath)) return 1;
                 host.RunFrames(o.Frames > 0 ? o.Frames : 600);
-                Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount}");
-                return 0;
+                int errorCount = errors.Errors.Count();
+                Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
+                return errorCount == 0 ? 0 : 1;
             }
             var rt = new Runtime();
             services.Attach(rt);
             try
             {
                 var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
+                AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
                 foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
+                if (o.Sandbox) Sandbox.SandboxScene.Build();
+                else if (!GameBoot.LoadContent(o.ScenePath)) return 1;
+                else if (o.ScenePath == null) Sandbox.SandboxScene.ShowIfNothingToDraw();
                 desktop.Run();
             }
             finally { rt.Dispose(); }

@@ -86,9 +86,11 @@ internal sealed class ContactTracker
         });
     }
 
-    // The arbiter names its two shapes by id; find the one carried by this body.
+    // The arbiter names its two shapes by id; find the one carried by this body. A static body carries exactly one
+    // collider (a mesh may give it thousands of triangles), so it is named by the body itself.
     static Collider? ColliderOf(Jitter2.Dynamics.RigidBody body, ulong key1, ulong key2)
     {
+        if (body.Tag is Collider single) return single;
         var shapes = body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {

@@ -41,6 +41,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
         _onBeginCollide = Contacts.OnBeginCollide;
         _onEndCollide = Contacts.OnEndCollide;
         runtime.AddSystem(FramePhase.PhysicsStep, this);
+        runtime.AddSystem(FramePhase.Frame, this);
     }
 
     /// <summary>The world of the running engine, made on first use.</summary>
@@ -84,6 +85,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
     public void RemoveBody(Rigidbody rb)
     {
         if (rb.World != this) return;
+        if (_disposed) { rb.World = null; rb.Body = null; return; }
         foreach (var j in _joints) if (j.Involves(rb)) { TearDown(j); MarkJointDirty(j); }
         var body = rb.Body;
         if (body != null)
@@ -113,6 +115,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
     public void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        if (_disposed) { c.World = null; return; }
         Detach(c);
         if (c.Dirty) { _dirtyColliders.Remove(c); c.Dirty = false; }
         c.World = null;
@@ -129,6 +132,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
     public void RemoveJoint(Joint j)
     {
         if (j.World != this) return;
+        if (_disposed) { j.World = null; return; }
         TearDown(j);
         _joints.Remove(j);
         _dirtyJoints.Remove(j);
@@ -274,9 +278,8 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
             var body = owner.Body!;
             var bodyTurn = body.Orientation.ToQ();
             var inverse = Quaternion.Conjugate(bodyTurn);
-            var relPosition = Vector3.Transform(shapePosition - body.Position.ToV(), inverse).ToJ();
-            var relTurn = JMatrix.CreateFromQuaternion((inverse * shapeTurn).ToJ());
-            var placed = new ColliderShape(c, shape, relPosition, relTurn);
+            var relPosition = Vector3.Transform(shapePosition - body.Position.ToV(), inverse);
+            var placed = ColliderShapes.Place(c, shape, relPosition, Quaternion.Normalize(inverse * shapeTurn));
             c.Shapes.Add(placed);
             c.Owner = owner;
             c.Body = body;
@@ -289,9 +292,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
         else
         {
             var body = NewStaticBody(c);
-            var relPosition = offset.ToJ();
-            var relTurn = JMatrix.CreateFromQuaternion(localTurn.ToJ());
-            var placed = new ColliderShape(c, shape, relPosition, relTurn);
+            var placed = ColliderShapes.Place(c, shape, offset, localTurn);
             c.Shapes.Add(placed);
             body.AddShape(placed);
         }
@@ -401,8 +402,9 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
 
     public void Run(FramePhase phase)
     {
-        if (phase != FramePhase.PhysicsStep || _disposed) return;
-        Step(_runtime.Clock.FixedDeltaTime);
+        if (_disposed) return;
+        if (phase == FramePhase.PhysicsStep) Step(_runtime.Clock.FixedDeltaTime);
+        else if (phase == FramePhase.Frame) ShowSmoothedPoses();
     }
 
     public void Step(float dt)
@@ -479,12 +481,21 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
                     rb.KinematicMoving = false;
                 }
             }
-            else if (v != rb.SeenVersion)
+            else
             {
-                rb.SeenVersion = v;
-                body.Position = t.Position.ToJ();
-                body.Orientation = t.Rotation.ToJ();
-                body.SetActivationState(true);
+                if (v != rb.SeenVersion)
+                {
+                    rb.SeenVersion = v;
+                    body.Position = t.Position.ToJ();
+                    body.Orientation = t.Rotation.ToJ();
+                    body.SetActivationState(true);
+                    rb.HasStepPose = false;
+                }
+                if (rb.Interpolation != RigidbodyInterpolation.None)
+                {
+                    rb.PreviousPosition = body.Position.ToV();
+                    rb.PreviousRotation = body.Orientation.ToQ();
+                }
             }
         }
     }
@@ -505,7 +516,15 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
                 continue;
             }
             if (!body.IsActive) continue;
-            rb.Transform.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
+            var position = body.Position.ToV();
+            var rotation = body.Orientation.ToQ();
+            rb.Transform.SetPositionAndRotation(position, rotation);
+            if (rb.Interpolation != RigidbodyInterpolation.None)
+            {
+                rb.CurrentPosition = position;
+                rb.CurrentRotation = rotation;
+                rb.HasStepPose = true;
+            }
         }
         // Read back the versions only after every body has been written, parents before children.
         for (int i = 0; i < bodies.Count; i++)
@@ -513,6 +532,36 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
             var rb = bodies[i];
             if (rb.Body == null || rb.IsKinematic || !rb.Body.IsActive) continue;
             rb.SeenVersion = rb.Transform.Version;
+        }
+    }
+
+    // Between steps, smoothed bodies show a pose between (or beyond) their last two steps. The body itself stays
+    // where the step left it; the versions read afterwards keep this from counting as a move from outside.
+    void ShowSmoothedPoses()
+    {
+        var clock = _runtime.Clock;
+        float dt = clock.FixedDeltaTime;
+        if (dt <= 0f) return;
+        float alpha = Math.Clamp((clock.GameTime - clock.FixedTime) / dt, 0f, 1f);
+        bool any = false;
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Interpolation == RigidbodyInterpolation.None || !rb.HasStepPose || rb.IsKinematic || rb.Body is not { IsActive: true } body) continue;
+            any = true;
+            if (rb.Interpolation == RigidbodyInterpolation.Interpolate)
+                rb.Transform.SetPositionAndRotation(
+                    Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, alpha),
+                    Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, alpha));
+            else
+                rb.Transform.SetPositionAndRotation(rb.CurrentPosition + body.Velocity.ToV() * (alpha * dt), rb.CurrentRotation);
+        }
+        if (!any) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body != null && !rb.IsKinematic && rb.Body.IsActive) rb.SeenVersion = rb.Transform.Version;
         }
     }
 
@@ -539,6 +588,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
         if (_disposed) return;
         _disposed = true;
         _runtime.RemoveSystem(FramePhase.PhysicsStep, this);
+        _runtime.RemoveSystem(FramePhase.Frame, this);
         Jitter.Dispose();
         if (s_last == this) s_last = null;
     }

@@ -27,6 +27,10 @@ public sealed class Rigidbody : Component
     internal Vector3 KinematicTargetPosition;
     internal Quaternion KinematicTargetRotation = Quaternion.Identity;
     internal bool MassDirty;
+    // The body's pose before and after the last step, for drawing between steps.
+    internal Vector3 PreviousPosition, CurrentPosition;
+    internal Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
+    internal bool HasStepPose;
     internal int Depth;
     internal readonly List<Collider> Attached = new(2);
 
@@ -48,7 +52,12 @@ public sealed class Rigidbody : Component
     public float Drag { get => m_Drag; set { m_Drag = MathF.Max(0f, value); ApplySettings(); } }
     public float AngularDrag { get => m_AngularDrag; set { m_AngularDrag = MathF.Max(0f, value); ApplySettings(); } }
     public bool UseGravity { get => m_UseGravity; set { m_UseGravity = value; ApplySettings(); } }
-    public RigidbodyInterpolation Interpolation { get => m_Interpolation; set => m_Interpolation = value; }
+    /// <summary>
+    /// Interpolate shows the body between its last two steps' poses, one step behind but smooth when frames and steps
+    /// do not line up; Extrapolate carries the last pose forward by the body's velocity. The transform shows that pose
+    /// from the every-frame point until the next step.
+    /// </summary>
+    public RigidbodyInterpolation Interpolation { get => m_Interpolation; set { m_Interpolation = value; HasStepPose = false; } }
     public CollisionDetectionMode CollisionDetectionMode { get => m_CollisionDetectionMode; set { m_CollisionDetectionMode = value; ApplySettings(); } }
     public RigidbodyConstraints Constraints { get => m_Constraints; set { m_Constraints = value; ApplySettings(); } }
 
@@ -77,7 +86,16 @@ public sealed class Rigidbody : Component
             }
             else
             {
+                // What moved the body while kinematic was its transform, not momentum: it starts from rest.
+                if (KinematicMoving)
+                {
+                    body.Position = KinematicTargetPosition.ToJ();
+                    body.Orientation = KinematicTargetRotation.ToJ();
+                }
+                KinematicMoving = false;
                 body.MotionType = MotionType.Dynamic;
+                body.Velocity = Jitter2.LinearMath.JVector.Zero;
+                body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
                 body.SetMassInertia(m_Mass);
                 body.SetActivationState(true);
             }
@@ -150,7 +168,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// Pushes the body away from an explosion at <paramref name="centre"/>. The push fades linearly to nothing at
+    /// Pushes the body away from an explosion at <paramref name="centre"/>, measured to the body's centre. The push fades linearly to nothing at
     /// <paramref name="radius"/> (no fading when the radius is 0); <paramref name="upwardsModifier"/> moves the point the
     /// push comes from that far below the centre, so bodies are thrown up as well as away.
     /// </summary>
@@ -159,7 +177,7 @@ public sealed class Rigidbody : Component
         var b = LiveBody();
         if (b == null || m_IsKinematic) return;
         var position = b.Position.ToV();
-        float distance = Vector3.Distance(position, ClosestPointToBody(centre, position));
+        float distance = Vector3.Distance(position, centre);
         if (radius > 0f && distance >= radius) return;
         float falloff = radius > 0f ? 1f - distance / radius : 1f;
         var origin = centre - new Vector3(0f, upwardsModifier, 0f);
@@ -167,22 +185,6 @@ public sealed class Rigidbody : Component
         float length = direction.Length();
         direction = length > 1e-6f ? direction / length : Vector3.UnitY;
         AddForce(direction * (strength * falloff), mode);
-    }
-
-    // The explosion reaches a body at its nearest surface, so large bodies are not shielded by their own size.
-    Vector3 ClosestPointToBody(Vector3 centre, Vector3 bodyPosition)
-    {
-        var b = Body!;
-        float best = float.MaxValue;
-        var bestPoint = bodyPosition;
-        foreach (var shape in b.Shapes)
-        {
-            var box = shape.WorldBoundingBox;
-            var p = Vector3.Clamp(centre, box.Min.ToV(), box.Max.ToV());
-            float d = Vector3.DistanceSquared(p, centre);
-            if (d < best) { best = d; bestPoint = p; }
-        }
-        return bestPoint;
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Current.AddBody(this);

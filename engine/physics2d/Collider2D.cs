@@ -47,23 +47,3 @@ public abstract class Collider2D : Behaviour
         GetComponent<Rigidbody2D>()?.ShapeChanged();
     }
 }
-
-public sealed class BoxCollider2D : Collider2D
-{
-    [EditorSet] Vector2 m_Size = Vector2.One;
-
-    public Vector2 Size { get => m_Size; set { m_Size = value; Rebuild(); } }
-
-    internal override Fixture CreateFixture(Body body, Vector2 scale, AVector2 offset) =>
-        body.CreateRectangle(MathF.Max(1e-3f, m_Size.X * scale.X), MathF.Max(1e-3f, m_Size.Y * scale.Y), 1f, offset);
-}
-
-public sealed class CircleCollider2D : Collider2D
-{
-    [EditorSet] float m_Radius = 0.5f;
-
-    public float Radius { get => m_Radius; set { m_Radius = value; Rebuild(); } }
-
-    internal override Fixture CreateFixture(Body body, Vector2 scale, AVector2 offset) =>
-        body.CreateCircle(MathF.Max(1e-3f, m_Radius * MathF.Max(scale.X, scale.Y)), 1f, offset);
-}

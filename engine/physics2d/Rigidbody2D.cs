@@ -4,14 +4,6 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Engine.Physics2D;
 
-public enum ForceMode2D
-{
-    /// <summary>A continuous force over the next step; mass matters.</summary>
-    Force = 0,
-    /// <summary>An instant impulse; mass matters.</summary>
-    Impulse = 1,
-}
-
 /// <summary>
 /// A body in the 2D world (XY plane). It moves by forces and its velocity, writes its position and its turn about Z
 /// back to the transform after each step, and takes its shape from the 2D colliders on its own object.

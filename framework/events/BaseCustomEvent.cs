@@ -12,7 +12,7 @@ public abstract partial class BaseCustomEvent<TAction, TArgs> : BaseEvent where 
     const string ExceptionMessage =
         "Exception was caught by generic event system while invoking event. Event type: {0}, Problematic action: method `{1}` of `{2}` with {3}.\n===Exception: {4}";
 
-    protected List<IActionReference<TAction>>? m_ActionList;
+    private protected ListenerList<TAction>? m_ActionList;
 
     /// <summary>Number of listeners (entries, duplicates included).</summary>
     public int ListenerCount => m_ActionList?.Count ?? 0;
@@ -29,7 +29,7 @@ public abstract partial class BaseCustomEvent<TAction, TArgs> : BaseEvent where 
 
     internal void AddListener(IActionReference<TAction> reference)
     {
-        m_ActionList ??= new List<IActionReference<TAction>>(SystemSettings.InitialEventSize);
+        m_ActionList ??= new ListenerList<TAction>(SystemSettings.InitialEventSize);
         m_ActionList.Add(reference);
     }
 
@@ -65,6 +65,8 @@ public abstract partial class BaseCustomEvent<TAction, TArgs> : BaseEvent where 
     /// <summary>
     /// Calls the listeners from the last index down, over the entries present when the raise started: a listener
     /// added during the raise waits for the next one, and removals during it never make the walk read past the end.
+    /// The typed <c>Invoke</c> of each event walks the list the same way with the call written out, which keeps a
+    /// raise close to the cost of a plain delegate call.
     /// </summary>
     public void InvokeEvents(TArgs args)
     {
@@ -73,8 +75,8 @@ public abstract partial class BaseCustomEvent<TAction, TArgs> : BaseEvent where 
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
-            var entry = list[i];
-            if (entry.Action != null) InvokeEvent(entry, args);
+            ref readonly var entry = ref list.At(i);
+            if (entry.Action != null) InvokeEvent(entry.Reference, args);
         }
     }
 

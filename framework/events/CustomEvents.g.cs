@@ -12,7 +12,22 @@ public class CustomEvent : BaseCustomEvent<Action, bool>
 
     public override IReadOnlyList<Type> ArgTypes => s_ArgTypes;
 
-    public void Invoke() => InvokeEvents(true);
+    public void Invoke()
+    {
+        var list = m_ActionList;
+        if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var entry = list.At(i);
+            var action = entry.Action;
+            if (action == null) continue;
+            if (!guarded) { action(); continue; }
+            try { action(); }
+            catch (Exception e) { LogException(e, entry.Reference); }
+        }
+    }
 
     public override BaseCustomAction<Action> GetCustomAction(Action? action) => new CustomAction(action);
 
@@ -47,7 +62,22 @@ public class CustomEvent<T> : BaseCustomEvent<Action<T>, CustomEvent<T>.Args>
 
     public override IReadOnlyList<Type> ArgTypes => s_ArgTypes;
 
-    public void Invoke(T value) => InvokeEvents(new Args(value));
+    public void Invoke(T value)
+    {
+        var list = m_ActionList;
+        if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var entry = list.At(i);
+            var action = entry.Action;
+            if (action == null) continue;
+            if (!guarded) { action(value); continue; }
+            try { action(value); }
+            catch (Exception e) { LogException<T>(e, entry.Reference, value); }
+        }
+    }
 
     public override BaseCustomAction<Action<T>> GetCustomAction(Action<T>? action) => new CustomAction<T>(action);
 
@@ -98,7 +128,22 @@ public class CustomEvent<T1, T2> : BaseCustomEvent<Action<T1, T2>, CustomEvent<T
 
     public override IReadOnlyList<Type> ArgTypes => s_ArgTypes;
 
-    public void Invoke(T1 value1, T2 value2) => InvokeEvents(new Args(value1, value2));
+    public void Invoke(T1 value1, T2 value2)
+    {
+        var list = m_ActionList;
+        if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var entry = list.At(i);
+            var action = entry.Action;
+            if (action == null) continue;
+            if (!guarded) { action(value1, value2); continue; }
+            try { action(value1, value2); }
+            catch (Exception e) { LogException<T1, T2>(e, entry.Reference, value1, value2); }
+        }
+    }
 
     public override BaseCustomAction<Action<T1, T2>> GetCustomAction(Action<T1, T2>? action) => new CustomAction<T1, T2>(action);
 
@@ -165,7 +210,22 @@ public class CustomEvent<T1, T2, T3> : BaseCustomEvent<Action<T1, T2, T3>, Custo
 
     public override IReadOnlyList<Type> ArgTypes => s_ArgTypes;
 
-    public void Invoke(T1 value1, T2 value2, T3 value3) => InvokeEvents(new Args(value1, value2, value3));
+    public void Invoke(T1 value1, T2 value2, T3 value3)
+    {
+        var list = m_ActionList;
+        if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var entry = list.At(i);
+            var action = entry.Action;
+            if (action == null) continue;
+            if (!guarded) { action(value1, value2, value3); continue; }
+            try { action(value1, value2, value3); }
+            catch (Exception e) { LogException<T1, T2, T3>(e, entry.Reference, value1, value2, value3); }
+        }
+    }
 
     public override BaseCustomAction<Action<T1, T2, T3>> GetCustomAction(Action<T1, T2, T3>? action) => new CustomAction<T1, T2, T3>(action);
 
@@ -248,7 +308,22 @@ public class CustomEvent<T1, T2, T3, T4> : BaseCustomEvent<Action<T1, T2, T3, T4
 
     public override IReadOnlyList<Type> ArgTypes => s_ArgTypes;
 
-    public void Invoke(T1 value1, T2 value2, T3 value3, T4 value4) => InvokeEvents(new Args(value1, value2, value3, value4));
+    public void Invoke(T1 value1, T2 value2, T3 value3, T4 value4)
+    {
+        var list = m_ActionList;
+        if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var entry = list.At(i);
+            var action = entry.Action;
+            if (action == null) continue;
+            if (!guarded) { action(value1, value2, value3, value4); continue; }
+            try { action(value1, value2, value3, value4); }
+            catch (Exception e) { LogException<T1, T2, T3, T4>(e, entry.Reference, value1, value2, value3, value4); }
+        }
+    }
 
     public override BaseCustomAction<Action<T1, T2, T3, T4>> GetCustomAction(Action<T1, T2, T3, T4>? action) => new CustomAction<T1, T2, T3, T4>(action);
 
@@ -347,7 +422,22 @@ public class CustomEvent<T1, T2, T3, T4, T5> : BaseCustomEvent<Action<T1, T2, T3
 
     public override IReadOnlyList<Type> ArgTypes => s_ArgTypes;
 
-    public void Invoke(T1 value1, T2 value2, T3 value3, T4 value4, T5 value5) => InvokeEvents(new Args(value1, value2, value3, value4, value5));
+    public void Invoke(T1 value1, T2 value2, T3 value3, T4 value4, T5 value5)
+    {
+        var list = m_ActionList;
+        if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var entry = list.At(i);
+            var action = entry.Action;
+            if (action == null) continue;
+            if (!guarded) { action(value1, value2, value3, value4, value5); continue; }
+            try { action(value1, value2, value3, value4, value5); }
+            catch (Exception e) { LogException<T1, T2, T3, T4, T5>(e, entry.Reference, value1, value2, value3, value4, value5); }
+        }
+    }
 
     public override BaseCustomAction<Action<T1, T2, T3, T4, T5>> GetCustomAction(Action<T1, T2, T3, T4, T5>? action) => new CustomAction<T1, T2, T3, T4, T5>(action);
 
@@ -462,7 +552,22 @@ public class CustomEvent<T1, T2, T3, T4, T5, T6> : BaseCustomEvent<Action<T1, T2
 
     public override IReadOnlyList<Type> ArgTypes => s_ArgTypes;
 
-    public void Invoke(T1 value1, T2 value2, T3 value3, T4 value4, T5 value5, T6 value6) => InvokeEvents(new Args(value1, value2, value3, value4, value5, value6));
+    public void Invoke(T1 value1, T2 value2, T3 value3, T4 value4, T5 value5, T6 value6)
+    {
+        var list = m_ActionList;
+        if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var entry = list.At(i);
+            var action = entry.Action;
+            if (action == null) continue;
+            if (!guarded) { action(value1, value2, value3, value4, value5, value6); continue; }
+            try { action(value1, value2, value3, value4, value5, value6); }
+            catch (Exception e) { LogException<T1, T2, T3, T4, T5, T6>(e, entry.Reference, value1, value2, value3, value4, value5, value6); }
+        }
+    }
 
     public override BaseCustomAction<Action<T1, T2, T3, T4, T5, T6>> GetCustomAction(Action<T1, T2, T3, T4, T5, T6>? action) => new CustomAction<T1, T2, T3, T4, T5, T6>(action);
 

@@ -10,9 +10,12 @@ public class ContactTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    [Fact]
-    public void Dropped_sphere_comes_to_rest_on_the_floor_and_enters_once_with_an_upward_normal()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Dropped_sphere_comes_to_rest_on_the_floor_and_enters_once_with_an_upward_normal(bool multithreaded)
     {
+        Engine.Physics.Physics.Settings.Multithreaded = multithreaded;
         var floor = PhysicsScene.Floor();
         var ball = PhysicsScene.Ball(new Vector3(0f, 3f, 0f));
         var log = ball.SceneObject.AddComponent<ContactLog>();
@@ -127,5 +130,33 @@ public class ContactTests : IDisposable
         _host.RunSeconds(0.5f);
         Assert.Equal(2, parkedLog.Entered.Count);
         Assert.Empty(parkedLog.Exited);
+    }
+
+    [Fact]
+    public void A_child_collider_belongs_to_the_nearest_body_above_it_and_collisions_reach_that_body()
+    {
+        PhysicsScene.Floor();
+        var root = new SceneObject("Cart");
+        root.Transform.Position = new Vector3(0f, 2f, 0f);
+        var cart = root.AddComponent<Rigidbody>();
+        var rootLog = root.AddComponent<ContactLog>();
+        var wheel = new SceneObject("Wheel");
+        wheel.Transform.SetParent(root.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        var wheelCollider = wheel.AddComponent<SphereCollider>();
+        wheelCollider.Radius = 0.25f;
+        var wheelLog = wheel.AddComponent<ContactLog>();
+
+        _host.RunSeconds(2f);
+
+        Assert.Same(cart, wheelCollider.AttachedRigidbody);
+        Assert.InRange(root.Transform.Position.Y, 0.7f, 0.8f);
+        Assert.Single(wheelLog.Entered);
+        Assert.Single(rootLog.Entered);
+
+        // A body of its own takes the wheel over from the cart.
+        var own = wheel.AddComponent<Rigidbody>();
+        _host.Step();
+        Assert.Same(own, wheelCollider.AttachedRigidbody);
     }
 }

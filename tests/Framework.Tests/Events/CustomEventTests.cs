@@ -152,6 +152,18 @@ public class CustomEventTests : IDisposable
     }
 
     [Fact]
+    public void Raising_with_an_argument_record_walks_and_guards_the_listeners_like_invoke()
+    {
+        var e = new CustomEvent<int, float>();
+        e.AddListener(_log.IntFloat);
+        e.AddListener(_log.FailIntFloat);
+        e.AddListener((BaseAction)new CustomAction<int>(_log.Int));
+        e.InvokeEvents(new CustomEvent<int, float>.Args(3, 1.5f));
+        Assert.Equal(new[] { "Int:3", "FailIntFloat", "IntFloat:3,1.5" }, _log.Calls);
+        Assert.Contains("method `FailIntFloat` of `CallLog` with event arguments {3, 1.5}", Assert.Single(_lines.Errors).Message);
+    }
+
+    [Fact]
     public void A_failing_listener_bound_to_a_live_engine_object_is_logged_with_it_as_context()
     {
         var owner = new ThrowingAsset { Name = "Owner" };

@@ -103,6 +103,37 @@ public class ValueResourceTests : IDisposable
     }
 }
 
+/// <summary>A two-part value resource kept in memory only.</summary>
+public class PairResource : ValueResource<int, string>
+{
+    int _number;
+    string _text = "";
+
+    public override void GetValue(out int value1, out string value2) { value1 = _number; value2 = _text; }
+    protected override void SetValueInternal(int value1, string value2) { _number = value1; _text = value2; }
+    public override void Save() { }
+    public override void Load() { }
+}
+
+public class MultiPartValueResourceTests
+{
+    [Fact]
+    public void A_two_part_resource_announces_both_values_and_offers_its_setter_as_action_two()
+    {
+        var pair = new PairResource();
+        var heard = new List<string>();
+        pair.OnChangeValue.AddListener((n, t) => heard.Add(n + t));
+        var actions = new List<BaseAction>();
+        pair.AddActions(new ActionList(actions));
+        Assert.Equal(new[] { "Save", "Load", "SetValue" }, actions.Select(a => a.ActionName));
+        var setter = Assert.IsType<CustomAction<int, string>>(actions[2]);
+        setter.Action!(3, "x");
+        pair.GetValue(out var number, out var text);
+        Assert.Equal((3, "x"), (number, text));
+        Assert.Equal(new[] { "3x" }, heard);
+    }
+}
+
 public class ResourceRestartTests : IDisposable
 {
     readonly string _dataDir = Path.Combine(Path.GetTempPath(), "stickshot-framework-" + Guid.NewGuid().ToString("N")[..12]);

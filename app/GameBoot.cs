@@ -1,0 +1,29 @@
+using Engine;
+using Engine.Content;
+
+namespace Stickshot.App;
+
+/// <summary>What every run does once the runtime exists: read the content's build list and open the first scene.</summary>
+public static class GameBoot
+{
+    /// <summary>Loads the start scene (or <paramref name="scenePath"/>); false, with one error line, when content is broken.</summary>
+    public static bool LoadContent(string? scenePath)
+    {
+        try
+        {
+            ContentSceneSource.LoadStartScene(scenePath);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            foreach (var error in e.Errors) Log.Error("{0}", error);
+            Log.Error("The game's content could not be loaded: {0} error(s); run 'validate' for the full list.", e.Errors.Count);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error("The game's content could not be loaded: {0}", e.Message);
+            return false;
+        }
+    }
+}

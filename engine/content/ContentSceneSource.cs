@@ -1,0 +1,90 @@
+using Engine.Scenes;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The build list's scenes read from content files. Preparing builds the scene's objects detached, with every field
+/// set (errors are thrown then, before anything is unloaded); populating enables the assets the scene refers to and
+/// attaches the objects, so their Awake and OnEnable see their fields.
+/// </summary>
+public sealed class ContentSceneSource : ISceneSource
+{
+    sealed class Prepared
+    {
+        public required FileBuilder Built;
+        public required HashSet<Asset> Assets;
+    }
+
+    readonly BuildList _build;
+
+    /// <summary>Reads <c>build.json</c> of <paramref name="contentRoot"/> and makes the runtime's library use that folder.</summary>
+    public ContentSceneSource(string contentRoot) : this(contentRoot, BuildList.Read(contentRoot)) { }
+
+    /// <summary>A source over an explicit list of scene files (see <see cref="BuildList.Of"/>).</summary>
+    public ContentSceneSource(string contentRoot, BuildList build)
+    {
+        _build = build;
+        Library = ContentLibrary.Install(Runtime.Current, contentRoot);
+    }
+
+    /// <summary>Installs a source over <paramref name="contentRoot"/> as the runtime's build list.</summary>
+    public static ContentSceneSource Install(string contentRoot)
+    {
+        var source = new ContentSceneSource(contentRoot);
+        Runtime.Current.Scenes.Source = source;
+        return source;
+    }
+
+    /// <summary>
+    /// What the program does on start: installs the build list of the content folder (found from the working
+    /// directory unless given) and loads its first scene; or, with <paramref name="scenePath"/>, a build list of that
+    /// one scene file (a path under content/, or a file path inside the content folder).
+    /// </summary>
+    public static ContentSceneSource LoadStartScene(string? scenePath = null, string? contentRoot = null)
+    {
+        var root = contentRoot ?? ContentFolder.Find()
+            ?? throw new DirectoryNotFoundException("No content folder found: looked for content/build.json above the working directory and the program.");
+        var source = scenePath == null
+            ? new ContentSceneSource(root)
+            : new ContentSceneSource(root, BuildList.Of(root, ToContentPath(root, scenePath)));
+        Runtime.Current.Scenes.Source = source;
+        Runtime.Current.Scenes.LoadScene(0);
+        return source;
+    }
+
+    static string ToContentPath(string root, string path)
+    {
+        if (!Path.IsPathRooted(path) && !File.Exists(path)) return path.Replace('\\', '/');
+        var full = Path.GetFullPath(path);
+        var relative = Path.GetRelativePath(Path.GetFullPath(root), full);
+        if (relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative))
+            throw new ArgumentException($"The scene file '{path}' is not inside the content folder '{root}'.", nameof(path));
+        return relative.Replace('\\', '/');
+    }
+
+    public ContentLibrary Library { get; }
+    public IReadOnlyList<string> ScenePaths => _build.Scenes;
+
+    public int Count => _build.Scenes.Count;
+    public string NameOf(int buildIndex) => BuildList.SceneName(_build.Scenes[buildIndex]);
+    public string? PathOf(int buildIndex) => _build.Scenes[buildIndex];
+
+    public object Prepare(int buildIndex)
+    {
+        var built = Library.BuildScene(_build.Scenes[buildIndex]);
+        var prepared = new Prepared { Built = built, Assets = new HashSet<Asset>(built.Assets, ReferenceEqualityComparer.Instance) };
+        Library.HoldPending(prepared.Assets);
+        return prepared;
+    }
+
+    public void Populate(object prepared, Scene scene)
+    {
+        var p = (Prepared)prepared;
+        Library.AttachScene(scene, p.Assets);
+        if (p.Built.Source != null) ContentIds.TagScene(scene, p.Built.Source);
+        var roots = p.Built.Roots;
+        // Every root joins the scene before any wakes, so Awake can find the scene's other objects.
+        foreach (var root in roots) root.MoveToScene(scene, asRoot: true);
+        foreach (var root in roots) if (root.IsAlive) root.AttachTo(scene);
+    }
+}

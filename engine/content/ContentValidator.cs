@@ -1,0 +1,70 @@
+namespace Engine.Content;
+
+/// <summary>
+/// Loads every content file (the build list, each scene, each asset and template under Resources/) and lists every
+/// error found, each with its file, line, object path and field. Nothing is brought to life: no Awake, no asset
+/// enabled.
+/// </summary>
+public static class ContentValidator
+{
+    public sealed record Report(IReadOnlyList<ContentError> Errors, int FilesChecked)
+    {
+        public bool Ok => Errors.Count == 0;
+    }
+
+    public static Report Validate(string contentRoot)
+    {
+        var library = new ContentLibrary(contentRoot);
+        var root = library.ContentRoot;
+        var errors = new List<ContentError>();
+        int files = 0;
+
+        files++;
+        if (!File.Exists(Path.Combine(root, ContentFolder.BuildFile)))
+            errors.Add(new ContentError(ContentFolder.BuildFile, 1, null, null, "the build list is missing"));
+        else
+        {
+            try { BuildList.Read(root); }
+            catch (ContentException e) { errors.AddRange(e.Errors); }
+        }
+
+        foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var display = library.DisplayPath(file);
+            if (display == ContentFolder.BuildFile) continue;
+            files++;
+            if (file.EndsWith(ContentLibrary.SceneSuffix, StringComparison.Ordinal))
+            {
+                try
+                {
+                    var built = library.BuildScene(display);
+                    foreach (var r in built.Roots) EngineObject.DestroyImmediate(r);
+                }
+                catch (ContentException e) { errors.AddRange(e.Errors); }
+            }
+            else if (file.EndsWith(ContentLibrary.AssetSuffix, StringComparison.Ordinal) || file.EndsWith(ContentLibrary.TemplateSuffix, StringComparison.Ordinal))
+            {
+                if (!display.StartsWith("Resources/", StringComparison.Ordinal))
+                {
+                    errors.Add(new ContentError(display, 1, null, null, "asset and template files live under Resources/, where references and Resources.Load find them"));
+                    continue;
+                }
+                var suffix = file.EndsWith(ContentLibrary.AssetSuffix, StringComparison.Ordinal) ? ContentLibrary.AssetSuffix : ContentLibrary.TemplateSuffix;
+                var path = display["Resources/".Length..^suffix.Length];
+                var own = new List<ContentError>();
+                if (library.TryLoad(path, own, out var problem) == null && own.Count == 0)
+                    errors.Add(new ContentError(display, 1, null, null, problem ?? "cannot be loaded"));
+                errors.AddRange(own);
+            }
+            else
+            {
+                // Other JSON files (generated data, tool settings) are only checked for being readable.
+                try { ContentNode.Parse(File.ReadAllText(file), display); }
+                catch (ContentException e) { errors.AddRange(e.Errors); }
+            }
+        }
+
+        var distinct = errors.Distinct().OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
+        return new Report(distinct, files);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Engine.Services;
+
+/// <summary>
+/// The attribution service: events by token, written one JSON line each to "attribution_events.jsonl" in the
+/// services' data folder.
+/// </summary>
+public static class Attribution
+{
+    public const string FileName = "attribution_events.jsonl";
+
+    public static EventFile Events
+    {
+        get
+        {
+            var path = Path.Combine(ServiceSettings.DataFolder, FileName);
+            var f = s_events;
+            if (f == null || f.Path != Path.GetFullPath(path)) s_events = f = new EventFile(path);
+            return f;
+        }
+    }
+
+    static volatile EventFile? s_events;
+
+    public static void TrackEvent(string token)
+    {
+        if (string.IsNullOrWhiteSpace(token))
+        {
+            Log.Error("[Attribution] An event without a token is not sent.");
+            return;
+        }
+        Events.Append(w => w.WriteString("token", token));
+    }
+}

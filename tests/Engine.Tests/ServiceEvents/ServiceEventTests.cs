@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Engine.Services;
+
+namespace Engine.Tests.ServiceEvents;
+
+public class ServiceEventTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "stickshot-services-" + Guid.NewGuid().ToString("N"));
+
+    public ServiceEventTests() => ServiceSettings.DataFolder = _folder;
+
+    public void Dispose()
+    {
+        ServiceSettings.Reset();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    static JsonElement[] Lines(EventFile file) => file.ReadLines().Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+
+    [Fact]
+    public void Analytics_and_attribution_events_land_in_their_files_with_parameter_and_time()
+    {
+        var before = DateTime.UtcNow.AddSeconds(-1);
+        Analytics.LogEvent(Analytics.EventLevelEnd, "LevelIndex", 12);
+        Analytics.LogEvent("level_fail", "LevelIndex", 3);
+        Attribution.TrackEvent("Level_Complete_12");
+
+        Assert.Equal(Path.Combine(_folder, "analytics_events.jsonl"), Analytics.Events.Path);
+        var events = Lines(Analytics.Events);
+        Assert.Equal(new[] { "level_end", "level_fail" }, events.Select(e => e.GetProperty("event").GetString()));
+        Assert.Equal(new[] { 12, 3 }, events.Select(e => e.GetProperty("parameters").GetProperty("LevelIndex").GetInt32()));
+        var stamp = DateTime.Parse(events[0].GetProperty("time").GetString()!, null, System.Globalization.DateTimeStyles.AdjustToUniversal);
+        Assert.InRange(stamp, before, DateTime.UtcNow.AddSeconds(1));
+
+        var tokens = Lines(Attribution.Events);
+        Assert.Equal("Level_Complete_12", Assert.Single(tokens).GetProperty("token").GetString());
+    }
+
+    [Fact]
+    public void Events_without_a_name_are_refused_with_an_error_and_nothing_is_written()
+    {
+        using var log = new LogRecorder();
+        Analytics.LogEvent(" ", "LevelIndex", 1);
+        Attribution.TrackEvent("");
+        Assert.Equal(2, log.Errors.Count());
+        Assert.Empty(Analytics.Events.ReadLines());
+        Assert.Empty(Attribution.Events.ReadLines());
+    }
+
+    [Fact]
+    public void Dependency_check_completes_off_the_main_thread()
+    {
+        int main = Environment.CurrentManagedThreadId;
+        int completedOn = main;
+        var task = Analytics.CheckAndFixDependenciesAsync();
+        var observed = task.ContinueWith(t => completedOn = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
+        Assert.True(observed.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(DependencyStatus.Available, task.Result);
+        Assert.Equal("available", task.Result.ToStatusName());
+        Assert.NotEqual(main, completedOn);
+        Assert.Equal(AnalyticsApp.DefaultName, AnalyticsApp.DefaultInstance.Name);
+    }
+
+    [Fact]
+    public void Dependency_check_reports_a_folder_that_cannot_be_made()
+    {
+        Directory.CreateDirectory(_folder);
+        var blocker = Path.Combine(_folder, "a-file");
+        File.WriteAllText(blocker, "");
+        ServiceSettings.DataFolder = Path.Combine(blocker, "services");
+        var status = Analytics.CheckAndFixDependenciesAsync().Result;
+        Assert.NotEqual(DependencyStatus.Available, status);
+        Assert.NotEqual("available", status.ToStatusName());
+
+        using var log = new LogRecorder();
+        Analytics.LogEvent("level_start", "LevelIndex", 1); // an unwritable folder costs the event and an error, not the game
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void Haptic_selection_pulse_is_a_log_line_on_desktop()
+    {
+        using var log = new LogRecorder();
+        Haptics.Selection();
+        Assert.True(log.Contains("[Haptics] Selection pulse"));
+    }
+}
