@@ -195,7 +195,14 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
             c.Dirty = false;
             if (c.World != this) continue;
             Detach(c);
-            if (c.IsAlive) Attach(c);
+            if (!c.IsAlive) continue;
+            // One collider that cannot be built must not keep the rest of the world from stepping.
+            try { Attach(c); }
+            catch (Exception e)
+            {
+                Detach(c);
+                Log.ErrorWith(c, "The collider of '{0}' cannot be built: {1}", c.SceneObject.Path, e);
+            }
         }
         _dirtyColliders.Clear();
 
@@ -264,7 +271,8 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
                 var tri = new ColliderTriangle(c, tris, i);
                 c.Shapes.Add(tri);
             }
-            body.AddShapes(c.Shapes);
+            // Triangles have no mass; a static body needs none.
+            body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             return;
         }
 
@@ -294,7 +302,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
             var body = NewStaticBody(c);
             var placed = ColliderShapes.Place(c, shape, offset, localTurn);
             c.Shapes.Add(placed);
-            body.AddShape(placed);
+            body.AddShape(placed, MassInertiaUpdateMode.Preserve);
         }
     }
 
