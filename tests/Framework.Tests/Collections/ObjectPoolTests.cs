@@ -137,8 +137,11 @@ public class ObjectPoolTests : IDisposable
         Assert.Equal("Bullet", spare.SceneObject.Name);
         Assert.True(spare.SceneObject.ActiveSelf);
         Assert.Null(spare.Transform.Parent);
+        spare.Transform.Position = new System.Numerics.Vector3(5f, 0f, 0f);
+        holder.Transform.Position = new System.Numerics.Vector3(1f, 0f, 0f);
         component.PoolObject(spare);
         Assert.Same(holder.Transform, spare.Transform.Parent);
         Assert.False(spare.SceneObject.ActiveSelf);
+        Assert.Equal(5f, spare.Transform.Position.X, 4); // the pool component keeps world placement
     }
 }

@@ -210,3 +210,18 @@ public class NestedConditionTests : IDisposable
         Assert.False(asker.GetValue()); // the root: any of two false children
     }
 }
+
+public class SerializableTreeStorageTests
+{
+    [Fact]
+    public void A_tree_survives_the_engines_json_round_trip_with_its_shape()
+    {
+        var tree = new SerializableTree<int> { 1, 2, 3 };
+        tree.Add(4, 1);
+        var json = Engine.JsonUtility.ToJson(tree);
+        var back = Engine.JsonUtility.FromJson<SerializableTree<int>>(json);
+        Assert.Equal(new[] { 1, 2, 4, 3 }, back);
+        Assert.Equal(2, back.GetLastLeafIndex());
+        Assert.Equal(1, back.GetParentIndex(3));
+    }
+}
