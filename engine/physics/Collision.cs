@@ -2,15 +2,18 @@ using System.Numerics;
 
 namespace Engine.Physics;
 
-/// <summary>One point of a contact: where, and the normal pointing from the other collider towards this one.</summary>
+/// <summary>One point of a contact: where, the normal pointing from the other collider towards this one, and the gap (negative when they overlap).</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
 
 /// <summary>What a collision moment receives about the other side of the contact.</summary>
 public sealed class Collision
 {
     public Collider Collider { get; internal set; } = null!;
+    /// <summary>The other side's rigid body, or none when it is static geometry.</summary>
+    public Rigidbody? Rigidbody { get; internal set; }
     public SceneObject SceneObject => Collider.SceneObject;
-    public Transform Transform => Collider.Transform;
+    public Transform Transform => Rigidbody is { } rb && rb.IsAlive ? rb.Transform : Collider.Transform;
+    /// <summary>The other side's velocity relative to this one when the contact began.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
     public List<ContactPoint> Contacts { get; } = new();
     public int ContactCount => Contacts.Count;

@@ -1,0 +1,43 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Decides, for every pair of shapes whose boxes overlap, whether Jitter2 should make contacts. Layers that the
+/// matrix separates and bodies joined with collision off are dropped here. Triggers are also handled here rather
+/// than in the narrow phase, which Jitter2 only runs when one side is dynamic and would miss a kinematic mover:
+/// the pair is tested for overlap, noted for entry and exit, and never becomes a contact.
+/// May run on worker threads when the world steps multithreaded.
+/// </summary>
+internal sealed class PairFilter : IBroadPhaseFilter
+{
+    readonly PhysicsWorld _world;
+
+    public PairFilter(PhysicsWorld world) => _world = world;
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
+        if (shapeA is not IColliderShape ownerA || shapeB is not IColliderShape ownerB) return true;
+        var a = ownerA.Collider;
+        var b = ownerB.Collider;
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (bodyA == bodyB) return false;
+        if (!PhysicsLayers.GetCollision(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+        if (_world.IgnoresPair(bodyA, bodyB)) return false;
+        if (!a.IsTrigger && !b.IsTrigger) return true;
+
+        if (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) return false;
+        var posA = bodyA.Position;
+        var posB = bodyB.Position;
+        var turnA = bodyA.Orientation;
+        var turnB = bodyB.Orientation;
+        if (NarrowPhase.Overlap(in shapeA, in shapeB, in turnA, in turnB, in posA, in posB))
+            _world.Contacts.NoteTriggerOverlap(a, b);
+        return false;
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// How the 3D world steps. Changes take effect at the next physics step. Joint-heavy scenes (ragdolls) get more
+/// substeps and solver iterations while any joint exists, so soft limits hold without slowing plain scenes.
+/// </summary>
+public sealed class PhysicsSettings
+{
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    /// <summary>Steps the world on Jitter2's worker threads; off by default so runs repeat exactly.</summary>
+    public bool Multithreaded { get; set; }
+    public int SubstepCount { get; set; } = 1;
+    public int SolverIterations { get; set; } = 6;
+    public int RelaxationIterations { get; set; } = 4;
+    /// <summary>Substeps while at least one joint is in the world.</summary>
+    public int JointSubstepCount { get; set; } = 4;
+    public int JointSolverIterations { get; set; } = 8;
+    /// <summary>Resting bodies fall asleep and cost nothing until something wakes them.</summary>
+    public bool AllowSleeping { get; set; } = true;
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+using Physics = Engine.Physics.Physics;
+
+public class QueryTests : IDisposable
+{
+    readonly HeadlessHost _host = new(frameTime: 0.02f);
+
+    public void Dispose() => _host.Dispose();
+
+    static string[] Names(IEnumerable<Collider> colliders) => colliders.Select(c => c.SceneObject.Name).OrderBy(n => n).ToArray();
+
+    // A row of boxes along +X, some off to the side, one on an ignored layer and one a trigger.
+    void Row()
+    {
+        PhysicsScene.StaticBox("near", new Vector3(3f, 0f, 0f), Vector3.One);
+        PhysicsScene.StaticBox("far", new Vector3(30f, 0f, 0f), Vector3.One);
+        PhysicsScene.StaticBox("grazed", new Vector3(6f, 0f, 0.9f), Vector3.One);
+        PhysicsScene.StaticBox("aside", new Vector3(6f, 0f, 3f), Vector3.One);
+        PhysicsScene.StaticBox("behind", new Vector3(-4f, 0f, 0f), Vector3.One);
+        PhysicsScene.StaticBox("zone", new Vector3(10f, 0f, 0f), Vector3.One, trigger: true);
+        PhysicsScene.StaticBox("hidden", new Vector3(12f, 0f, 0f), Vector3.One).SceneObject.Layer = 2;
+    }
+
+    [Fact]
+    public void Sphere_sweep_without_a_distance_limit_finds_every_collider_in_its_path_nearest_first()
+    {
+        Row();
+        var hits = Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitX, triggers: QueryTriggerInteraction.Ignore);
+
+        Assert.Equal(new[] { "near", "grazed", "far" }, hits.Select(h => h.Collider.SceneObject.Name).ToArray());
+        Assert.InRange(hits[0].Distance, 1.9f, 2.1f);
+        Assert.True(Vector3.Dot(hits[0].Normal, -Vector3.UnitX) > 0.9f, $"normal {hits[0].Normal}");
+
+        var withTriggers = Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitX, layerMask: Physics.AllLayers, triggers: QueryTriggerInteraction.Collide);
+        Assert.Equal(new[] { "far", "grazed", "hidden", "near", "zone" }, Names(withTriggers.Select(h => h.Collider)));
+
+        var buffer = new RaycastHit[2];
+        Assert.Equal(2, Physics.SphereCastNonAlloc(Vector3.Zero, 0.5f, Vector3.UnitX, buffer, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal("near", buffer[0].Collider.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Ray_casts_report_the_first_hit_and_all_hits_within_reach()
+    {
+        Row();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal("near", hit.Collider.SceneObject.Name);
+        Assert.InRange(hit.Distance, 2.49f, 2.51f);
+        Assert.InRange(hit.Point.X, 2.49f, 2.51f);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 2f));
+
+        var all = Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 20f, triggers: QueryTriggerInteraction.Ignore);
+        Assert.Equal(new[] { "near" }, all.Select(h => h.Collider.SceneObject.Name).ToArray());
+    }
+
+    [Fact]
+    public void Overlap_sphere_finds_exactly_the_colliders_in_reach()
+    {
+        Row();
+        var body = PhysicsScene.Crate(new Vector3(0f, 0f, -2.2f), Vector3.One);
+        _host.Step();
+
+        Assert.Equal(new[] { "Crate", "behind", "near" }, Names(Physics.OverlapSphere(Vector3.Zero, 3.6f)));
+        Assert.Equal(new[] { "Crate", "near" }, Names(Physics.OverlapSphere(Vector3.Zero, 3.6f, ~(1 << 0) | 1, QueryTriggerInteraction.Ignore)).Where(n => n != "behind").ToArray());
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0f, 10f, 0f), 1f));
+
+        var buffer = new Collider[8];
+        int n = Physics.OverlapSphereNonAlloc(new Vector3(10f, 0f, 0f), 0.2f, buffer, triggers: QueryTriggerInteraction.Collide);
+        Assert.Equal("zone", Assert.Single(buffer.Take(n)).SceneObject.Name);
+        Assert.Equal(0, Physics.OverlapSphereNonAlloc(new Vector3(10f, 0f, 0f), 0.2f, buffer, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Same(body, body.GetComponent<Collider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void Colliders_added_this_frame_are_found_and_destroyed_ones_are_not()
+    {
+        var box = PhysicsScene.StaticBox("fresh", new Vector3(0f, 0f, 0f), Vector3.One);
+        Assert.Single(Physics.OverlapSphere(Vector3.Zero, 0.1f));
+        EngineObject.DestroyImmediate(box.SceneObject);
+        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 0.1f));
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(3f, true)]
+    public void World_scale_sizes_the_collider(float scale, bool reached)
+    {
+        var parent = new SceneObject("Scaled");
+        parent.Transform.LocalScale = new Vector3(scale);
+        var ball = new SceneObject("Ball");
+        ball.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+
+        Assert.Equal(reached, Physics.CheckSphere(new Vector3(1.4f, 0f, 0f), 0.01f));
+    }
+
+    [Fact]
+    public void Moved_static_geometry_is_found_where_it_now_stands_after_the_next_step()
+    {
+        var wall = PhysicsScene.StaticBox("Wall", Vector3.Zero, Vector3.One);
+        wall.Transform.Position = new Vector3(5f, 0f, 0f);
+        _host.Step();
+
+        Assert.False(Physics.CheckSphere(Vector3.Zero, 0.1f));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.InRange(hit.Distance, 4.49f, 4.51f);
+    }
+}
