@@ -7,9 +7,10 @@ public static class DesktopPasses
 {
     public static IEnumerable<IDesktopPass> Create(Runtime runtime)
     {
-        // 3D view pass goes here.
+        yield return new Rendering.SceneRenderPass();
         // UI pass goes here.
         // Overlay passes go here.
-        yield break;
+        yield return new Rendering.FrameTimeOverlayPass();
+        yield return new Rendering.ScreenshotPass();
     }
 }
