@@ -19,7 +19,21 @@ internal sealed unsafe class GpuResources : IDisposable
     readonly Dictionary<EngineMesh, MeshEntry> _meshes = new();
     readonly Dictionary<EngineTexture, TextureEntry> _textures = new();
 
+    readonly List<EngineMesh> _deadMeshes = new();
+    readonly List<EngineTexture> _deadTextures = new();
+
     public int MeshCount => _meshes.Count;
+
+    /// <summary>Frees the GPU copies of meshes and textures that have been destroyed.</summary>
+    public void ReleaseDestroyed()
+    {
+        foreach (var pair in _meshes) if (!pair.Key.IsAlive) _deadMeshes.Add(pair.Key);
+        foreach (var m in _deadMeshes) { Raylib.UnloadMesh(_meshes[m].Mesh); _meshes.Remove(m); }
+        _deadMeshes.Clear();
+        foreach (var pair in _textures) if (!pair.Key.IsAlive) _deadTextures.Add(pair.Key);
+        foreach (var t in _deadTextures) { Raylib.UnloadTexture(_textures[t].Texture); _textures.Remove(t); }
+        _deadTextures.Clear();
+    }
 
     public RlMesh Mesh(EngineMesh mesh)
     {

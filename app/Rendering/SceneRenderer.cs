@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogMode, _locFogColor, _locFogParams,
         _locShadowMap, _locShadowOn, _locShadowStrength, _locShadowTexel, _locShadowSoft, _locUnlit, _locLightVP;
     int _unlitState = -1, _shadowOnState = -1;
+    long _frame;
 
     EngineCamera[] _cameras = new EngineCamera[4];
     DrawItem[] _blended = new DrawItem[64];
@@ -68,7 +69,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _depthMaterial.Shader = _depth;
         _shadow = new ShadowMap(shadowMapSize);
         if (!_shadow.IsComplete) Log.Warning("The shadow framebuffer is incomplete on this GPU: shadows are off.");
-        var dot = Raylib.GenImageGradientRadial(64, 64, 0.1f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        var dot = Raylib.GenImageGradientRadial(64, 64, 0.55f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
@@ -80,6 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every enabled camera of <paramref name="world"/> into a target of the given size in pixels.</summary>
     public void Render(RenderWorld world, int width, int height)
     {
+        if (++_frame % 300 == 0) _gpu.ReleaseDestroyed();
         int cameraCount = SortCameras(world);
         if (cameraCount == 0) return;
         var settings = world.Settings;
@@ -180,8 +182,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         int w = Math.Max(1, (int)MathF.Round(rect.Width * width)), h = Math.Max(1, (int)MathF.Round(rect.Height * height));
         Rlgl.DrawRenderBatchActive();
         // GL's viewport and scissor count from the bottom left, like our screen points.
+        Clear(cam, x, y, w, h, width, height, world.Settings);
         Rlgl.Viewport(x, y, w, h);
-        Clear(cam, x, y, w, h);
 
         Raylib.BeginMode3D(default);
         var view = cam.WorldToCamera;
@@ -227,7 +229,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new Matrix4x4(xs, 0, 0, 0, 0, ys, 0, 0, 0, 0, (f + n) / (f - n), 1, 0, 0, -2f * f * n / (f - n), 0);
     }
 
-    static void Clear(EngineCamera cam, int x, int y, int w, int h)
+    static void Clear(EngineCamera cam, int x, int y, int w, int h, int width, int height, RenderSettingsState settings)
     {
         if (cam.ClearFlags == CameraClearFlags.Nothing) return;
         Rlgl.EnableScissorTest();
@@ -237,9 +239,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = ToRaylib(cam.BackgroundColor);
             Rlgl.ClearColor(c.R, c.G, c.B, 255);
             Rlgl.ClearScreenBuffers();
+            if (settings.EffectiveFogMode != FogMode.Off && !cam.Orthographic) DrawHorizonHaze(cam, x, y, w, h, height, settings.FogColor);
         }
         else if (!GlNative.ClearDepth()) Rlgl.ClearScreenBuffers();
         Rlgl.DisableScissorTest();
+    }
+
+    // With fog on, the sky fades into the fog colour at the horizon, so that far ground and sky meet softly.
+    static void DrawHorizonHaze(EngineCamera cam, int x, int y, int w, int h, int height, EngineColor fog)
+    {
+        var t = cam.Transform;
+        var flat = new Vector3(t.Forward.X, 0f, t.Forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return;
+        var horizon = cam.WorldToViewportPoint(t.Position + Vector3.Normalize(flat) * 10_000f);
+        if (horizon.Z <= 0f) return;
+        int horizonY = y + (int)(horizon.Y * h); // from the bottom
+        int band = Math.Max(1, (int)(h * 0.45f));
+        int top = height - (horizonY + band); // raylib's 2D drawing counts from the top
+        var haze = ToRaylib(fog);
+        var sky = ToRaylib(cam.BackgroundColor);
+        Raylib.DrawRectangleGradientV(x, top, w, band, sky, haze);
+        int below = height - horizonY;
+        if (below < height) Raylib.DrawRectangle(x, height - horizonY, w, Math.Max(0, horizonY - y), haze);
+        Rlgl.DrawRenderBatchActive();
     }
 
     void DrawOpaque(RenderWorld world, EngineCamera cam, Vector3 camPos, bool shadows)

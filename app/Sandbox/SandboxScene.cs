@@ -17,6 +17,7 @@ public static class SandboxScene
     public static readonly Vector3 RedBoxPosition = new(3f, 0.6f, 0f);
     public static readonly Vector3 GreenSpherePosition = new(0f, 3.2f, 0f);
     public static readonly Vector3 BlueCapsulePosition = new(0f, 1f, 4f);
+    public static readonly Vector3 ParticlePosition = new(-4.6f, 2.4f, 2.5f);
     public static readonly Color FogColor = new(0.78f, 0.84f, 0.90f);
     public static readonly Color SkyColor = new(0.52f, 0.70f, 0.88f);
 
@@ -63,7 +64,7 @@ public static class SandboxScene
         trail.MinVertexDistance = 0.05f;
 
         var puff = new SceneObject("Particle Burst");
-        puff.Transform.Position = new Vector3(-3.2f, 1.7f, 1.5f);
+        puff.Transform.Position = ParticlePosition;
         puff.Transform.Rotation = Rotations.Euler(-90f, 0, 0);
         var ps = puff.AddComponent<ParticleSystem>();
         ps.Duration = 1.5f;
@@ -72,10 +73,11 @@ public static class SandboxScene
         ps.Bursts.Add(new ParticleBurst(0f, 60));
         ps.StartLifetime = new ParticleRange(0.9f, 1.4f);
         ps.StartSpeed = new ParticleRange(2f, 4f);
-        ps.StartSize = new ParticleRange(0.25f, 0.45f);
-        ps.StartColor = new Color(1f, 0.82f, 0.3f);
+        ps.StartSize = new ParticleRange(0.3f, 0.55f);
+        ps.StartColor = new Color(1f, 0.88f, 0.35f);
         ps.ColorOverLifetime = true;
-        ps.ColorAtEnd = new Color(1f, 0.3f, 0.1f, 0f);
+        ps.ColorAtStart = new Color(1f, 1f, 1f, 1f);
+        ps.ColorAtEnd = new Color(1f, 0.45f, 0.15f, 0.35f);
         ps.SizeAtEnd = 0.4f;
         ps.GravityModifier = 0.6f;
         ps.Shape = ParticleShape.Cone;

@@ -33,6 +33,14 @@ public sealed class Sprite : Asset
         }
     }
 
+    /// <summary>A sprite of a whole PNG file.</summary>
+    public static Sprite FromFile(string path, Vector2? pivot = null, float pixelsPerUnit = 100f)
+    {
+        var tex = PngDecoder.LoadFile(path);
+        tex.EnsureEnabled();
+        return Create(tex, null, pivot, pixelsPerUnit, tex.Name);
+    }
+
     public static Sprite Create(Texture2D texture, Vector4? rect = null, Vector2? pivot = null, float pixelsPerUnit = 100f, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(texture);

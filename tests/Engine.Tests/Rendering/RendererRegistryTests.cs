@@ -73,4 +73,19 @@ public class RendererRegistryTests : IDisposable
         Assert.True(gradient.GetPixel(0, 9).R > gradient.GetPixel(0, 0).R);
         Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(tex, new Vector4(20, 20, 20, 20)));
     }
+
+    [Fact]
+    public void Primitive_mesh_fills_the_filter_and_equal_requests_share_one_mesh()
+    {
+        var a = new SceneObject("A");
+        a.SetActive(false);
+        var pa = a.AddComponent<PrimitiveMesh>();
+        pa.Shape = PrimitiveShape.Capsule;
+        pa.Size = new Vector3(1f, 3f, 1f);
+        pa.Apply();
+        var b = SceneObject.Instantiate(a, null);
+        var mesh = a.GetComponent<MeshFilter>()!.Mesh!;
+        Assert.Same(mesh, b.GetComponent<MeshFilter>()!.Mesh);
+        Assert.True(Vector3.Distance(new Vector3(1f, 3f, 1f), mesh.Bounds.Size) < 1e-3f);
+    }
 }
