@@ -44,6 +44,7 @@ public static class CommandLine
             };
             return Play(options);
         });
+        root.Subcommands.Add(Stickshot.App.UI.UiDemo.Command());
         return root.Parse(args).Invoke();
     }
 
@@ -78,6 +79,7 @@ public static class CommandLine
             }
             var rt = new Runtime();
             services.Attach(rt);
+            rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();
             try
             {
                 var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };

@@ -8,7 +8,7 @@ public static class DesktopPasses
     public static IEnumerable<IDesktopPass> Create(Runtime runtime)
     {
         yield return new Rendering.SceneRenderPass();
-        // UI pass goes here.
+        yield return new Stickshot.App.UI.UIPass();
         // Overlay passes go here.
         yield return new Rendering.FrameTimeOverlayPass();
         yield return new Rendering.ScreenshotPass();

@@ -20,7 +20,9 @@ public sealed class BackButton : IFrameSystem
 
     BackButton(Runtime runtime) { _runtime = runtime; }
 
-    public static BackButton For(Runtime runtime) => runtime.GetService(() =>
+    public static BackButton For(Runtime runtime) => runtime.TryGetService<BackButton>() ?? Create(runtime);
+
+    static BackButton Create(Runtime runtime) => runtime.GetService(() =>
     {
         var b = new BackButton(runtime);
         runtime.AddSystem(FramePhase.Input, b);

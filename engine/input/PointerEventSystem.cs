@@ -24,7 +24,10 @@ public sealed class PointerEventSystem : IFrameSystem
 
     PointerEventSystem(Runtime runtime) { _runtime = runtime; }
 
-    public static PointerEventSystem For(Runtime runtime) => runtime.GetService(() =>
+    public static PointerEventSystem For(Runtime runtime) => runtime.TryGetService<PointerEventSystem>() ?? Create(runtime);
+
+    // Apart from For, which runs every frame: a capturing lambda there would allocate on every call.
+    static PointerEventSystem Create(Runtime runtime) => runtime.GetService(() =>
     {
         var s = new PointerEventSystem(runtime);
         runtime.AddSystem(FramePhase.Input, s);

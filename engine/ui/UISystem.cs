@@ -18,11 +18,13 @@ public sealed class UISystem
     UISystem() { }
 
     /// <summary>The runtime's UI; made (with its pointer event system) on first use.</summary>
-    public static UISystem For(Runtime runtime) => runtime.GetService(() =>
+    public static UISystem For(Runtime runtime) => runtime.TryGetService<UISystem>() ?? Create(runtime);
+
+    // Apart from For, which runs every frame: a capturing lambda there would allocate on every call.
+    static UISystem Create(Runtime runtime) => runtime.GetService(() =>
     {
-        var ui = new UISystem();
         PointerEventSystem.For(runtime);
-        return ui;
+        return new UISystem();
     });
 
     /// <summary>Measures text for layout; the drawing backend sets one that knows its fonts.</summary>

@@ -164,6 +164,25 @@ public class PointerEventTests : IDisposable
         Assert.Equal(button.Colors.disabledColor, image.Tint);
     }
 
+    [Fact]
+    public void An_event_trigger_hands_a_touch_areas_presses_and_drags_to_listeners()
+    {
+        var canvas = UiBuild.Canvas();
+        var area = UiBuild.ImageAt("touch", canvas, Centre, new Vector2(1280, 720));
+        area.Color = Color.Clear; // invisible, still takes the pointer
+        var trigger = area.SceneObject.AddComponent<EventTrigger>();
+        var seen = new List<string>();
+        trigger.PointerDown.AddListener(d => seen.Add($"down {d.Position.X:0},{d.Position.Y:0}"));
+        trigger.Drag.AddListener(d => seen.Add($"drag {d.Position.X:0},{d.Position.Y:0}"));
+        _host.Input.PointerDown(new Vector2(100, 100));
+        _host.Step();
+        _host.Input.PointerMove(new Vector2(140, 100));
+        _host.Step();
+        _host.Input.PointerUp(new Vector2(140, 100));
+        _host.Step();
+        Assert.Equal(new[] { "down 100,100", "drag 140,100" }, seen);
+    }
+
     sealed class Handler(string name, bool takes, List<string> log) : IBackHandler
     {
         public bool OnBack() { log.Add(name); return takes; }

@@ -168,6 +168,52 @@ public class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void Buttons_in_a_scroll_view_click_on_a_tap_scroll_on_a_drag_and_are_clipped_by_the_viewport()
+    {
+        var (scroll, content, _) = MakeScrollView();
+        scroll.Inertia = false; // the content stops where the finger lets go
+        var clicks = new List<string>();
+        // Rows of 100 down the 1200-high content; the 400-high view shows the first four.
+        for (int i = 0; i < 12; i++)
+        {
+            var row = UiBuild.Box("row" + i, content, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -100 * i), new Vector2(300, 90));
+            row.SceneObject.AddComponent<Image>();
+            int index = i;
+            row.SceneObject.AddComponent<Button>().OnClick.AddListener(() => clicks.Add("row" + index));
+        }
+        float viewTop = Centre.Y + 200f;
+        _host.Step();
+        _host.Tap(new Vector2(Centre.X, viewTop - 145f));
+        Assert.Equal(new[] { "row1" }, clicks);
+
+        // A drag that starts on a row scrolls the list and clicks nothing.
+        _host.Input.PointerDown(new Vector2(Centre.X, viewTop - 345f));
+        _host.Step();
+        for (int i = 1; i <= 4; i++)
+        {
+            _host.Input.PointerMove(new Vector2(Centre.X, viewTop - 345f + 50f * i));
+            _host.Step();
+        }
+        _host.Input.PointerUp(new Vector2(Centre.X, viewTop - 145f));
+        _host.Step();
+        _host.RunSeconds(2f);
+        Assert.Equal(new[] { "row1" }, clicks);
+        Assert.Equal(200f, content.AnchoredPosition.Y, 0);
+
+        // Row 0 now lies above the view: a tap where it is drawn (clipped away) reaches nothing.
+        Assert.True(content.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!.ContainsScreenPoint(new Vector2(Centre.X, viewTop + 155f)));
+        _host.Tap(new Vector2(Centre.X, viewTop + 155f));
+        Assert.Equal(new[] { "row1" }, clicks);
+
+        // The wheel scrolls too: one notch down moves the content up by the sensitivity.
+        _host.Input.PointerMove(Centre);
+        _host.Input.Scroll(new Vector2(0, -1));
+        _host.Step();
+        _host.Step();
+        Assert.Equal(200f + scroll.ScrollSensitivity, content.AnchoredPosition.Y, 0);
+    }
+
+    [Fact]
     public void Setting_the_normalized_position_moves_the_content_and_reports_it()
     {
         var (scroll, content, changes) = MakeScrollView();

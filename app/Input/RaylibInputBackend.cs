@@ -1,0 +1,53 @@
+using System.Numerics;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Stickshot.App.Input;
+
+/// <summary>
+/// Reads the raylib window's mouse, wheel and keyboard into the engine's input state once per frame. raylib's screen
+/// origin is the top left; the engine's is the bottom left, so the pointer's Y is flipped here.
+/// </summary>
+public sealed class RaylibInputBackend : IInputBackend
+{
+    static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeyMap();
+
+    public void Poll(InputState state)
+    {
+        state.BeginFrame();
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        state.ScreenSize = size;
+        var mouse = Raylib.GetMousePosition();
+        state.SetPointerPosition(new Vector2(mouse.X, size.Y - mouse.Y));
+        state.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
+        state.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
+        state.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) state.AddScroll(wheel);
+        foreach (var (key, rl) in s_keys) state.SetKey(key, Raylib.IsKeyDown(rl));
+    }
+
+    static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        map.Add((Key.Space, KeyboardKey.Space));
+        map.Add((Key.Enter, KeyboardKey.Enter));
+        map.Add((Key.Escape, KeyboardKey.Escape));
+        map.Add((Key.Backspace, KeyboardKey.Backspace));
+        map.Add((Key.Tab, KeyboardKey.Tab));
+        map.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        map.Add((Key.RightShift, KeyboardKey.RightShift));
+        map.Add((Key.LeftControl, KeyboardKey.LeftControl));
+        map.Add((Key.RightControl, KeyboardKey.RightControl));
+        map.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        map.Add((Key.RightAlt, KeyboardKey.RightAlt));
+        map.Add((Key.Up, KeyboardKey.Up));
+        map.Add((Key.Down, KeyboardKey.Down));
+        map.Add((Key.Left, KeyboardKey.Left));
+        map.Add((Key.Right, KeyboardKey.Right));
+        return map.ToArray();
+    }
+}
