@@ -43,19 +43,40 @@ public class SingleResourceManagerTests : GameFixture
         Assert.Equal(["Score 15", "Score 15"], Shown(manager));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.2f)]
+    [InlineData(0.6f)]
+    public void Amounts_added_close_together_all_arrive(float apart)
+    {
+        var score = Counter("score", 0);
+        var manager = Manager(score, prefix: "#");
+        Host.Step();
+
+        manager.AddValue(10);
+        Host.RunSeconds(apart);
+        manager.AddValue(20);
+        Host.RunSeconds(0.7f);
+
+        Assert.Equal(30, manager.GetValue());
+        Assert.Equal(30, Preferences.GetInt("score"));
+        Assert.Equal(["#30"], Shown(manager));
+    }
+
     [Fact]
-    public void Two_counts_started_in_one_frame_end_at_the_later_ones_target()
+    public void A_forced_change_during_a_count_stays()
     {
         var score = Counter("score", 0);
         var manager = Manager(score);
         Host.Step();
 
-        manager.AddValue(10);
-        manager.AddValue(20);
-        Host.RunSeconds(0.7f);
+        manager.AddValue(50);
+        Host.RunSeconds(0.2f);
+        manager.ChangeValue(0, force: true);
+        Host.RunSeconds(0.6f);
 
-        Assert.Equal(20, manager.GetValue());
-        Assert.Equal(20, Preferences.GetInt("score"));
+        Assert.Equal(0, manager.GetValue());
+        Assert.Equal(0, Preferences.GetInt("score"));
     }
 
     [Fact]
