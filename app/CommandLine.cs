@@ -26,8 +26,8 @@ public static class CommandLine
         root.Options.Add(frames);
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
-        root.Subcommands.Add(ValidateCommand.Create());
         root.Options.Add(sandbox);
+        root.Subcommands.Add(ValidateCommand.Create());
         var editor = new Command("editor", "Editor operations on content files.");
         editor.Subcommands.Add(ExportSoundsCommand.Create());
         root.Subcommands.Add(editor);
@@ -87,6 +87,7 @@ public static class CommandLine
                 foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
                 if (o.Sandbox) Sandbox.SandboxScene.Build();
                 else if (!GameBoot.LoadContent(o.ScenePath)) return 1;
+                else if (o.ScenePath == null) Sandbox.SandboxScene.ShowIfNothingToDraw();
                 desktop.Run();
             }
             finally { rt.Dispose(); }

@@ -25,7 +25,7 @@ sealed class FontCache : ITextMeasurer, IDisposable
         var path = face.PathFor(bold);
         pixelSize = Math.Clamp(pixelSize, 4, MaxPixelSize);
         if (_fonts.TryGetValue((path, pixelSize), out var font)) return font;
-        var file = ContentFolder.PathOf(path);
+        var file = ContentFiles.PathOf(path);
         if (File.Exists(file))
         {
             font = Raylib.LoadFontEx(file, pixelSize, s_codepoints, s_codepoints.Length);

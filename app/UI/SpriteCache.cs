@@ -21,7 +21,7 @@ sealed class SpriteCache : IDisposable
 
     static Texture2D Load(string path)
     {
-        var file = ContentFolder.PathOf(path);
+        var file = ContentFiles.PathOf(path);
         if (!File.Exists(file))
         {
             Log.Warning("Sprite picture {0} not found (looked at {1}); drawing a plain rectangle.", path, file);

@@ -12,7 +12,7 @@ namespace Stickshot.App.UI;
 /// <summary>
 /// `stickshot ui-demo`: a window with one panel of every basic widget (a title, rich text, a radial meter, a slider
 /// and a button), for looking at the UI and for the window tests. It prints "ui-demo ready" with the button's centre
-/// and rectangle and the title's rectangle in window pixels (origin top left), and "ui-demo clicked" when the button
+/// and rectangle, the title's and the radial meter's rectangles in window pixels (origin top left), and "ui-demo clicked" when the button
 /// is clicked; with --screenshot it saves one a few frames after the first click and quits.
 /// </summary>
 public static class UiDemo
@@ -58,6 +58,7 @@ public static class UiDemo
         public required Text Title, Status;
         public required Button Button;
         public required Slider Slider;
+        public required Image Meter;
         public int Clicks;
     }
 
@@ -170,7 +171,7 @@ public static class UiDemo
         var status = Label(Box("status", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 112), new Vector2(540, 30)),
             "", 20, new EngineColor(0.2f, 0.55f, 0.3f), TextAnchor.MiddleCenter, bold: true);
 
-        var panel = new Panel { Title = title, Status = status, Button = button, Slider = slider };
+        var panel = new Panel { Title = title, Status = status, Button = button, Slider = slider, Meter = fill };
         button.OnClick.AddListener(() =>
         {
             panel.Clicks++;
@@ -199,7 +200,8 @@ public static class UiDemo
                 var br = panel.Button.GetComponent<RectTransform>()!.ScreenRect;
                 var b = br.Center;
                 var t = panel.Title.RectTransform.ScreenRect;
-                FormattableString line = $"ui-demo ready button={b.X:0},{h - b.Y:0} buttonRect={br.X:0},{h - br.Max.Y:0},{br.Width:0},{br.Height:0} title={t.X:0},{h - t.Max.Y:0},{t.Width:0},{t.Height:0} colour={panel.Title.Color.ToHex()}";
+                var m = panel.Meter.RectTransform.ScreenRect;
+                FormattableString line = $"ui-demo ready button={b.X:0},{h - b.Y:0} buttonRect={br.X:0},{h - br.Max.Y:0},{br.Width:0},{br.Height:0} title={t.X:0},{h - t.Max.Y:0},{t.Width:0},{t.Height:0} colour={panel.Title.Color.ToHex()} meter={m.X:0},{h - m.Max.Y:0},{m.Width:0},{m.Height:0} fill={panel.Meter.FillAmount:0.00}";
                 Console.WriteLine(line.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
             if (panel.Clicks > 0 && _clickFrame < 0) _clickFrame = _frames;

@@ -18,6 +18,49 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     public Collider Collider { get; }
 }
 
+/// <summary>A box collider's shape where it sits at the body's origin: no placement to apply on every support query.</summary>
+internal sealed class ColliderBox : BoxShape, IColliderShape
+{
+    public ColliderBox(Collider collider, JVector size) : base(size) => Collider = collider;
+
+    public Collider Collider { get; }
+}
+
+internal sealed class ColliderSphere : SphereShape, IColliderShape
+{
+    public ColliderSphere(Collider collider, float radius) : base(radius) => Collider = collider;
+
+    public Collider Collider { get; }
+}
+
+internal sealed class ColliderCapsule : CapsuleShape, IColliderShape
+{
+    public ColliderCapsule(Collider collider, float radius, float length) : base(radius, length) => Collider = collider;
+
+    public Collider Collider { get; }
+}
+
+internal static class ColliderShapes
+{
+    const float Tolerance = 1e-6f;
+
+    /// <summary>The collider's shape placed on its body: plain when it sits at the body's origin unturned, else transformed.</summary>
+    public static RigidBodyShape Place(Collider collider, RigidBodyShape shape, System.Numerics.Vector3 position, System.Numerics.Quaternion turn)
+    {
+        bool atOrigin = position.LengthSquared() < Tolerance * Tolerance && MathF.Abs(MathF.Abs(turn.W) - 1f) < Tolerance;
+        if (atOrigin)
+        {
+            switch (shape)
+            {
+                case BoxShape box: return new ColliderBox(collider, box.Size);
+                case SphereShape sphere: return new ColliderSphere(collider, sphere.Radius);
+                case CapsuleShape capsule: return new ColliderCapsule(collider, capsule.Radius, capsule.Length);
+            }
+        }
+        return new ColliderShape(collider, shape, position.ToJ(), JMatrix.CreateFromQuaternion(turn.ToJ()));
+    }
+}
+
 /// <summary>One triangle of a static mesh collider.</summary>
 internal sealed class ColliderTriangle : TriangleShape, IColliderShape
 {

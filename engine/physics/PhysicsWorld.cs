@@ -26,6 +26,8 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
     readonly List<Joint> _joints = new();
     readonly List<Joint> _dirtyJoints = new();
     readonly List<Collider> _scratchColliders = new();
+    // Colliders carried by a body on an ancestor object: re-parenting one elsewhere must move it to its new owner.
+    readonly List<Collider> _childColliders = new();
     readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
     readonly Action<Arbiter> _onBeginCollide, _onEndCollide;
     int _builtJoints;
@@ -195,7 +197,14 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
             c.Dirty = false;
             if (c.World != this) continue;
             Detach(c);
-            if (c.IsAlive) Attach(c);
+            if (!c.IsAlive) continue;
+            // One collider that cannot be built must not keep the rest of the world from stepping.
+            try { Attach(c); }
+            catch (Exception e)
+            {
+                Detach(c);
+                Log.ErrorWith(c, "The collider of '{0}' cannot be built: {1}", c.SceneObject.Path, e);
+            }
         }
         _dirtyColliders.Clear();
 
@@ -264,7 +273,8 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
                 var tri = new ColliderTriangle(c, tris, i);
                 c.Shapes.Add(tri);
             }
-            body.AddShapes(c.Shapes);
+            // Triangles have no mass; a static body needs none.
+            body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             return;
         }
 
@@ -278,13 +288,13 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
             var body = owner.Body!;
             var bodyTurn = body.Orientation.ToQ();
             var inverse = Quaternion.Conjugate(bodyTurn);
-            var relPosition = Vector3.Transform(shapePosition - body.Position.ToV(), inverse).ToJ();
-            var relTurn = JMatrix.CreateFromQuaternion((inverse * shapeTurn).ToJ());
-            var placed = new ColliderShape(c, shape, relPosition, relTurn);
+            var relPosition = Vector3.Transform(shapePosition - body.Position.ToV(), inverse);
+            var placed = ColliderShapes.Place(c, shape, relPosition, Quaternion.Normalize(inverse * shapeTurn));
             c.Shapes.Add(placed);
             c.Owner = owner;
             c.Body = body;
             owner.Attached.Add(c);
+            if (owner.SceneObject != c.SceneObject) _childColliders.Add(c);
             body.AddShape(placed);
             owner.MassDirty = true;
             MarkBodyDirty(owner);
@@ -293,11 +303,9 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
         else
         {
             var body = NewStaticBody(c);
-            var relPosition = offset.ToJ();
-            var relTurn = JMatrix.CreateFromQuaternion(localTurn.ToJ());
-            var placed = new ColliderShape(c, shape, relPosition, relTurn);
+            var placed = ColliderShapes.Place(c, shape, offset, localTurn);
             c.Shapes.Add(placed);
-            body.AddShape(placed);
+            body.AddShape(placed, MassInertiaUpdateMode.Preserve);
         }
     }
 
@@ -351,6 +359,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
                 MarkBodyDirty(owner);
             }
             owner.Attached.Remove(c);
+            if (owner.SceneObject != c.SceneObject) _childColliders.Remove(c);
         }
         c.Shapes.Clear();
         c.Owner = null;
@@ -418,6 +427,11 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
         {
             var c = _staticColliders[i];
             if (c.Transform.Version != c.SeenVersion) MarkColliderDirty(c);
+        }
+        for (int i = 0; i < _childColliders.Count; i++)
+        {
+            var c = _childColliders[i];
+            if (c.Owner != null && !c.Transform.IsChildOf(c.Owner.Transform)) MarkColliderDirty(c);
         }
         Sync();
         ApplyWorldSettings();

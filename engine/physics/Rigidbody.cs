@@ -111,6 +111,8 @@ public sealed class Rigidbody : Component
         {
             var b = LiveBody();
             if (b == null) { _pendingVelocity = value; return; }
+            // A kinematic body goes where its transform goes; a velocity of its own would leave the two apart.
+            if (m_IsKinematic) return;
             b.Velocity = value.ToJ();
             if (value != Vector3.Zero) b.SetActivationState(true);
         }
@@ -123,6 +125,7 @@ public sealed class Rigidbody : Component
         {
             var b = LiveBody();
             if (b == null) { _pendingAngularVelocity = value; return; }
+            if (m_IsKinematic) return;
             b.AngularVelocity = value.ToJ();
             if (value != Vector3.Zero) b.SetActivationState(true);
         }
@@ -200,6 +203,7 @@ public sealed class Rigidbody : Component
     {
         Body = body;
         ApplySettings();
+        if (m_IsKinematic) _pendingVelocity = _pendingAngularVelocity = default;
         if (_pendingVelocity != Vector3.Zero) { body.Velocity = _pendingVelocity.ToJ(); _pendingVelocity = default; }
         if (_pendingAngularVelocity != Vector3.Zero) { body.AngularVelocity = _pendingAngularVelocity.ToJ(); _pendingAngularVelocity = default; }
     }

@@ -16,6 +16,7 @@ public enum FillOrigin { Left, Right, Bottom, Top }
 /// </summary>
 public sealed class Image : Graphic
 {
+    [EditorSet] UISprite? m_Sprite;
     [EditorSet] ImageType m_Type;
     [EditorSet] FillMethod m_FillMethod = FillMethod.Radial360;
     [EditorSet] FillOrigin m_FillOrigin = FillOrigin.Top;
@@ -26,7 +27,7 @@ public sealed class Image : Graphic
     /// <summary>At most this many points make up a fill shape (centre, start, four corners, end).</summary>
     public const int MaxFillPoints = 7;
 
-    public UISprite? Sprite { get; set; }
+    public UISprite? Sprite { get => m_Sprite; set => m_Sprite = value; }
     public ImageType Type { get => m_Type; set => m_Type = value; }
     public FillMethod FillMethod { get => m_FillMethod; set => m_FillMethod = value; }
     public FillOrigin FillOrigin { get => m_FillOrigin; set => m_FillOrigin = value; }

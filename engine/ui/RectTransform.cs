@@ -20,7 +20,10 @@ public sealed class RectTransform : Component
 
     static int s_stamp;
 
-    bool _dirty = true;
+    // The values the cached placement was computed from; stored fields may also be written by content loading or
+    // tools that bypass the properties, so the cache compares values rather than trusting a flag.
+    bool _computed;
+    Vector2 _anchorMinSeen, _anchorMaxSeen, _pivotSeen, _anchoredSeen, _sizeDeltaSeen;
     int _stamp;
     int _parentStampSeen;
     RectTransform? _parentSeen;
@@ -32,11 +35,11 @@ public sealed class RectTransform : Component
     Matrix3x2 _screenToLocal = Matrix3x2.Identity;
     Vector2 _rectMin, _rectSize;
 
-    public Vector2 AnchorMin { get => m_AnchorMin; set { m_AnchorMin = value; _dirty = true; } }
-    public Vector2 AnchorMax { get => m_AnchorMax; set { m_AnchorMax = value; _dirty = true; } }
-    public Vector2 Pivot { get => m_Pivot; set { m_Pivot = value; _dirty = true; } }
-    public Vector2 AnchoredPosition { get => m_AnchoredPosition; set { m_AnchoredPosition = value; _dirty = true; } }
-    public Vector2 SizeDelta { get => m_SizeDelta; set { m_SizeDelta = value; _dirty = true; } }
+    public Vector2 AnchorMin { get => m_AnchorMin; set => m_AnchorMin = value; }
+    public Vector2 AnchorMax { get => m_AnchorMax; set => m_AnchorMax = value; }
+    public Vector2 Pivot { get => m_Pivot; set => m_Pivot = value; }
+    public Vector2 AnchoredPosition { get => m_AnchoredPosition; set => m_AnchoredPosition = value; }
+    public Vector2 SizeDelta { get => m_SizeDelta; set => m_SizeDelta = value; }
 
     /// <summary>Stretches the rectangle over its parent's, inset by the given margins (canvas units).</summary>
     public void Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
@@ -45,7 +48,6 @@ public sealed class RectTransform : Component
         m_AnchorMax = Vector2.One;
         m_SizeDelta = new Vector2(-(left + right), -(bottom + top));
         m_AnchoredPosition = new Vector2(left * (1f - m_Pivot.X) - right * m_Pivot.X, bottom * (1f - m_Pivot.Y) - top * m_Pivot.Y);
-        _dirty = true;
     }
 
     /// <summary>Sets anchors, pivot, position and size in one go: a fixed-size box hung at one anchor point.</summary>
@@ -55,7 +57,6 @@ public sealed class RectTransform : Component
         m_Pivot = pivot;
         m_AnchoredPosition = anchoredPosition;
         m_SizeDelta = size;
-        _dirty = true;
     }
 
     /// <summary>The rectangle in its own space (origin at the pivot), canvas units.</summary>
@@ -127,20 +128,22 @@ public sealed class RectTransform : Component
         if (parent != null)
         {
             parent.Validate();
-            if (!_dirty && ReferenceEquals(parent, _parentSeen) && parent._stamp == _parentStampSeen && LocalsUnchanged(t)) return;
+            if (Unchanged(t) && ReferenceEquals(parent, _parentSeen) && parent._stamp == _parentStampSeen) return;
         }
         else
         {
             screen = CurrentScreenSize();
             var canvas = SceneObject.GetComponent<Canvas>();
             scale = canvas != null ? canvas.ScaleFactorFor(screen) : 1f;
-            if (!_dirty && _parentSeen == null && screen == _screenSeen && scale == _scaleSeen && LocalsUnchanged(t)) return;
+            if (Unchanged(t) && _parentSeen == null && screen == _screenSeen && scale == _scaleSeen) return;
         }
         Recompute(parent, t, screen, scale);
     }
 
-    bool LocalsUnchanged(Transform t) =>
-        t.LocalPosition == _localPositionSeen && t.LocalRotation == _localRotationSeen && t.LocalScale == _localScaleSeen;
+    bool Unchanged(Transform t) =>
+        _computed && m_AnchorMin == _anchorMinSeen && m_AnchorMax == _anchorMaxSeen && m_Pivot == _pivotSeen
+        && m_AnchoredPosition == _anchoredSeen && m_SizeDelta == _sizeDeltaSeen
+        && t.LocalPosition == _localPositionSeen && t.LocalRotation == _localRotationSeen && t.LocalScale == _localScaleSeen;
 
     static Vector2 CurrentScreenSize()
     {
@@ -154,7 +157,12 @@ public sealed class RectTransform : Component
         _localRotationSeen = t.LocalRotation;
         _localScaleSeen = t.LocalScale;
         _parentSeen = parent;
-        _dirty = false;
+        _computed = true;
+        _anchorMinSeen = m_AnchorMin;
+        _anchorMaxSeen = m_AnchorMax;
+        _pivotSeen = m_Pivot;
+        _anchoredSeen = m_AnchoredPosition;
+        _sizeDeltaSeen = m_SizeDelta;
         if (parent == null)
         {
             // A root element covers the whole screen: its own space runs from the bottom-left corner in canvas units.

@@ -24,7 +24,8 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 
 /// <summary>
 /// The shared part of controls the pointer works: whether it is interactable (itself and every UI group above it),
-/// its hover and press state, and the tint of its target graphic for that state.
+/// its hover and press state, and the tint of its target graphic for that state. The target graphic is the one
+/// beside it when none is set (add the graphic first, or set it).
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
@@ -52,7 +53,12 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         m_TargetGraphic ??= SceneObject.GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable() => ApplyTint();
+    protected internal override void OnEnable()
+    {
+        // Added before its graphic: pick the graphic up once it is there.
+        m_TargetGraphic ??= SceneObject.GetComponent<Graphic>();
+        ApplyTint();
+    }
 
     protected internal override void OnDisable()
     {

@@ -9,7 +9,8 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> (whole numbers only when
 /// <see cref="WholeNumbers"/> is on), shown by a fill rectangle that spans from the start to the value and a handle
 /// rectangle that sits at the value; both are anchored inside their parents, which the slider moves. When
-/// interactable, pressing or dragging over it sets the value. Every change runs <see cref="OnValueChanged"/>.
+/// interactable, pressing or dragging over it sets the value. Every change runs the editor-wired calls of
+/// <see cref="OnValueChangedCalls"/>, then <see cref="OnValueChanged"/> with the new value.
 /// </summary>
 public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 {
@@ -20,8 +21,10 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     [EditorSet] SliderDirection m_Direction;
     [EditorSet] RectTransform? m_FillRect;
     [EditorSet] RectTransform? m_HandleRect;
+    [EditorSet] CallbackList m_OnValueChanged = new();
 
     public UIEvent<float> OnValueChanged { get; } = new();
+    public CallbackList OnValueChangedCalls => m_OnValueChanged;
 
     public float MinValue { get => m_MinValue; set { m_MinValue = value; Set(m_Value, true); } }
     public float MaxValue { get => m_MaxValue; set { m_MaxValue = value; Set(m_Value, true); } }
@@ -50,7 +53,9 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         bool changed = v != m_Value;
         m_Value = v;
         UpdateVisuals();
-        if (changed && notify) OnValueChanged.Invoke(v);
+        if (!changed || !notify) return;
+        m_OnValueChanged.Invoke();
+        OnValueChanged.Invoke(v);
     }
 
     bool Vertical => m_Direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;

@@ -31,6 +31,14 @@ public class UiWindowTests
     }
 
     // The default window and a portrait phone shape, which scales the panel down to 0.6.
+    static void RayColorAt(Raylib_cs.Image image, float x, float y, out (int R, int G, int B) color)
+    {
+        var c = Raylib.GetImageColor(image, (int)x, (int)y);
+        color = (c.R, c.G, c.B);
+    }
+
+    static bool IsOrange((int R, int G, int B) c) => c.R > 200 && c.G > 100 && c.G < 180 && c.B < 80;
+
     [SkippableTheory]
     [Trait("Category", "Window")]
     [InlineData(1280, 720)]
@@ -52,11 +60,17 @@ public class UiWindowTests
         var window = WindowId(display);
         RunXdotool(display, "mousemove", "--window", window, bx.ToString(), by.ToString());
         Thread.Sleep(300);
-        RunXdotool(display, "mousedown", "1");
-        Thread.Sleep(200);
-        RunXdotool(display, "mouseup", "1");
-
-        Assert.True(demo.WaitForLine("ui-demo clicked 1", TimeSpan.FromSeconds(30)) != null, "the button's callback did not run:\n" + demo.Output);
+        // raylib sees only the button's state once per frame, so a press and release inside one slow frame are lost;
+        // on a loaded machine hold the button longer and try again.
+        string? clicked = null;
+        for (int attempt = 1; attempt <= 3 && clicked == null; attempt++)
+        {
+            RunXdotool(display, "mousedown", "1");
+            Thread.Sleep(200 * attempt * attempt);
+            RunXdotool(display, "mouseup", "1");
+            clicked = demo.WaitForLine("ui-demo clicked 1", TimeSpan.FromSeconds(attempt == 3 ? 30 : 5));
+        }
+        Assert.True(clicked != null, "the button's callback did not run:\n" + demo.Output);
         Assert.True(demo.WaitForLine("ui-demo saved", TimeSpan.FromSeconds(30)) != null, "no screenshot was saved:\n" + demo.Output);
         Assert.True(demo.WaitForExit(TimeSpan.FromSeconds(30)), "the demo did not quit after its screenshot");
         Assert.Equal(0, demo.ExitCode);
@@ -85,6 +99,18 @@ public class UiWindowTests
             Assert.True(darkShare > 0.05 && darkShare < 0.5, $"title ink covers {darkShare:P1} of its rectangle");
             Assert.True(lightShare > 0.4, $"the card shows through {lightShare:P1} of the title's rectangle");
             Assert.True(columns.Count > t[2] / 5, $"ink in only {columns.Count} of {t[2]} columns: not a readable word");
+
+            // The radial meter (65 % clockwise from the top, over a grey disc): orange at three o'clock and at six,
+            // grey at ten o'clock, and nothing drawn in the corners of its square.
+            var mr = DemoProcess.ReadNumbers(ready!, "meter");
+            float cx = mr[0] + mr[2] / 2f, cy = mr[1] + mr[3] / 2f, r = mr[2] / 2f * 0.85f;
+            RayColorAt(image, cx + r, cy, out var east);
+            RayColorAt(image, cx, cy + r, out var south);
+            RayColorAt(image, cx - r * 0.87f, cy - r * 0.5f, out var tenOClock);
+            RayColorAt(image, mr[0] + 2, mr[1] + 2, out var corner);
+            Assert.True(IsOrange(east) && IsOrange(south), $"meter fill missing: east {east}, south {south}");
+            Assert.True(!IsOrange(tenOClock) && tenOClock.R > 180 && Math.Abs(tenOClock.R - tenOClock.B) < 30, $"meter drawn past its fill amount: {tenOClock}");
+            Assert.True(corner.R > 235 && corner.G > 235, $"the disc's corner is not clear: {corner}");
 
             // The button is drawn where the click landed (near its left edge, clear of its label).
             var br = DemoProcess.ReadNumbers(ready!, "buttonRect");

@@ -154,9 +154,54 @@ public class ContactTests : IDisposable
         Assert.Single(wheelLog.Entered);
         Assert.Single(rootLog.Entered);
 
-        // A body of its own takes the wheel over from the cart.
+        // Taken off the cart, the wheel is static geometry; a body of its own then takes it over.
+        wheel.Transform.SetParent(null);
+        _host.Step();
+        Assert.Null(wheelCollider.AttachedRigidbody);
         var own = wheel.AddComponent<Rigidbody>();
         _host.Step();
         Assert.Same(own, wheelCollider.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void A_mesh_floor_holds_a_ball_and_touching_two_of_its_triangles_is_one_contact()
+    {
+        var ground = new SceneObject("Ground");
+        var mesh = ground.AddComponent<MeshCollider>();
+        mesh.SetMesh(
+            new[] { new Vector3(-5f, 0f, -5f), new Vector3(5f, 0f, -5f), new Vector3(5f, 0f, 5f), new Vector3(-5f, 0f, 5f) },
+            new[] { 0, 3, 2, 0, 2, 1 });
+        // Right over the diagonal, the ball rests on both triangles.
+        var ball = PhysicsScene.Ball(new Vector3(0f, 2f, 0f));
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+
+        using var errors = new LogRecorder();
+        _host.RunSeconds(2f);
+
+        Assert.Empty(errors.Errors);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Same(mesh, Assert.Single(log.Entered).Collider);
+        Assert.Empty(log.Exited);
+        Assert.Throws<ArgumentException>(() => mesh.SetMesh(new[] { Vector3.Zero }, new[] { 0, 1, 2 }));
+    }
+
+    [Fact]
+    public void Leaving_a_surface_exits_once_and_landing_again_enters_again()
+    {
+        var floor = PhysicsScene.Floor();
+        var ball = PhysicsScene.Ball(new Vector3(0f, 0.6f, 0f));
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        _host.RunSeconds(0.5f);
+        Assert.Single(log.Entered);
+
+        ball.Velocity = new Vector3(0f, 6f, 0f);
+        _host.RunSeconds(0.3f);
+        var left = Assert.Single(log.Exited);
+        Assert.Same(floor, left.Collider);
+        Assert.Empty(left.Contacts);
+
+        _host.RunSeconds(2f);
+        Assert.Equal(2, log.Entered.Count);
+        Assert.Single(log.Exited);
     }
 }

@@ -131,6 +131,25 @@ public class JointTests : IDisposable
         Assert.True(Quaternion.Dot(Quaternion.Identity, load.Rotation) > 0.999f);
     }
 
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(1000f, false)]
+    public void A_joint_breaks_when_pulled_harder_than_its_break_force(float breakForce, bool breaks)
+    {
+        var anchor = PhysicsScene.Crate(new Vector3(0f, 3f, 0f), new Vector3(0.2f), kinematic: true);
+        var load = PhysicsScene.Crate(new Vector3(0f, 2f, 0f), new Vector3(0.5f));
+        load.Mass = 5f;
+        var joint = load.SceneObject.AddComponent<FixedJoint>();
+        joint.ConnectedBody = anchor;
+        joint.BreakForce = breakForce;
+
+        _host.RunSeconds(1f);
+
+        Assert.Equal(breaks, !joint.IsAlive);
+        if (breaks) Assert.True(load.Transform.Position.Y < 0f, $"load at {load.Transform.Position}");
+        else Assert.InRange(load.Transform.Position.Y, 1.95f, 2.05f);
+    }
+
     [Fact]
     public void A_2d_body_gets_the_force_that_is_asked_for()
     {

@@ -285,4 +285,37 @@ public class WidgetTests : IDisposable
         UISystem.For(_host.Runtime).Layout();
         Assert.Equal(expected * 0.8f, image.DrawColor.A, 4);
     }
+
+    [Fact]
+    public void A_ui_template_copy_keeps_its_looks_and_its_slider_drives_its_own_fill()
+    {
+        var canvas = UiBuild.Canvas();
+        var font = new FontFace("fonts/Other.ttf");
+        var sprite = new UISprite("sprites/star.png", new Vector2(32, 32));
+        var template = Template.Build("row", root =>
+        {
+            var rect = root.AddComponent<RectTransform>();
+            rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(300, 40));
+            var icon = root.AddComponent<Image>();
+            icon.Sprite = sprite;
+            icon.Color = Color.Red;
+            var slider = root.AddComponent<Slider>();
+            var fill = SceneObject.CreateDetached("fill");
+            fill.Transform.SetParent(root.Transform, worldPositionStays: false);
+            var fillRect = fill.AddComponent<RectTransform>();
+            fill.AddComponent<Text>().Font = font;
+            slider.FillRect = fillRect;
+        });
+        var a = template.Instantiate(canvas.Transform);
+        var b = template.Instantiate(canvas.Transform);
+        var image = b.GetComponent<Image>()!;
+        Assert.Equal(("sprites/star.png", new Vector2(32, 32)), (image.Sprite!.Path, image.Sprite.PixelSize));
+        Assert.Equal(Color.Red, image.Color);
+        Assert.Equal("fonts/Other.ttf", b.GetComponentInChildren<Text>()!.Font.RegularPath);
+        var slider = b.GetComponent<Slider>()!;
+        Assert.Same(b.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>(), slider.FillRect);
+        slider.Value = 0.5f;
+        Assert.Equal(0.5f, slider.FillRect!.AnchorMax.X);
+        Assert.Equal(0f, a.GetComponent<Slider>()!.FillRect!.AnchorMax.X);
+    }
 }
