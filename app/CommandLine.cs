@@ -18,6 +18,7 @@ public static class CommandLine
         var frames = new Option<int>("--frames") { Description = "Stop after this many frames (0: until the game quits or the window closes)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves and logs in this folder instead of the platform's data folder." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to this PNG path after --frames frames." };
+        var sandbox = new Option<bool>("--sandbox") { Description = "Show the code-built rendering sandbox instead of the game's content." };
 
         var root = new RootCommand("Stickshot: a zombie rail-shooter. Click to shoot.");
         root.Options.Add(scene);
@@ -26,6 +27,7 @@ public static class CommandLine
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
         root.Subcommands.Add(ValidateCommand.Create());
+        root.Options.Add(sandbox);
         var editor = new Command("editor", "Editor operations on content files.");
         editor.Subcommands.Add(ExportSoundsCommand.Create());
         root.Subcommands.Add(editor);
@@ -38,6 +40,7 @@ public static class CommandLine
                 Frames = parse.GetValue(frames),
                 DataDir = parse.GetValue(dataDir),
                 ScreenshotPath = parse.GetValue(screenshot),
+                Sandbox = parse.GetValue(sandbox),
             };
             return Play(options);
         });
@@ -52,6 +55,7 @@ public static class CommandLine
         public int Frames;
         public string? DataDir;
         public string? ScreenshotPath;
+        public bool Sandbox;
     }
 
     static int Play(PlayOptions o)
@@ -81,7 +85,8 @@ public static class CommandLine
                 var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
                 AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
                 foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
-                if (!GameBoot.LoadContent(o.ScenePath)) return 1;
+                if (o.Sandbox) Sandbox.SandboxScene.Build();
+                else if (!GameBoot.LoadContent(o.ScenePath)) return 1;
                 desktop.Run();
             }
             finally { rt.Dispose(); }

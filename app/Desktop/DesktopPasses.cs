@@ -7,9 +7,10 @@ public static class DesktopPasses
 {
     public static IEnumerable<IDesktopPass> Create(Runtime runtime)
     {
-        // 3D view pass goes here.
+        yield return new Rendering.SceneRenderPass();
         yield return new Stickshot.App.UI.UIPass();
         // Overlay passes go here.
-        yield break;
+        yield return new Rendering.FrameTimeOverlayPass();
+        yield return new Rendering.ScreenshotPass();
     }
 }

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Raylib_cs;
+using Stickshot.App.Desktop;
+
+namespace Stickshot.App.Rendering;
+
+/// <summary>The desktop window's 3D view: the running engine's render world through <see cref="SceneRenderer"/>.</summary>
+public sealed class SceneRenderPass : IDesktopPass
+{
+    SceneRenderer? _renderer;
+
+    public void Initialize(Runtime runtime) => _renderer = new SceneRenderer();
+
+    public void Draw(Runtime runtime)
+    {
+        // Camera conversions made during the frame use the window's size in pixels.
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (runtime.Input.ScreenSize != size) runtime.Input.ScreenSize = size;
+        var world = runtime.TryGetService<RenderWorld>();
+        if (world == null || _renderer == null) return;
+        _renderer.Render(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    public void Shutdown()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+    }
+}

@@ -1,0 +1,486 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Raylib_cs;
+using static Stickshot.App.Rendering.RaylibConvert;
+using EngineCamera = Engine.Rendering.Camera;
+using EngineColor = Engine.Color;
+using EngineMaterial = Engine.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Stickshot.App.Rendering;
+
+/// <summary>
+/// Draws a <see cref="RenderWorld"/> with raylib: the shadow map from the sun, then every camera in depth order into
+/// its rectangle: opaque meshes, transparent meshes back to front, particles, trails and sprites. The world is
+/// left-handed, raylib's camera is not, so view and projection are built here and handed to rlgl directly (with
+/// the face culling flipped to match). Nothing is allocated per frame once meshes and textures are uploaded.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly GpuResources _gpu = new();
+    readonly ShadowMap _shadow;
+    readonly Shader _lit, _depth;
+    RlMaterial _litMaterial, _depthMaterial;
+    readonly Raylib_cs.Texture2D _whiteTexture, _particleTexture;
+    readonly Engine.Rendering.Mesh _defaultParticleMesh = Primitives.Box(new Vector3(1f));
+
+    readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogMode, _locFogColor, _locFogParams,
+        _locShadowMap, _locShadowOn, _locShadowStrength, _locShadowTexel, _locShadowSoft, _locUnlit, _locLightVP;
+    int _unlitState = -1, _shadowOnState = -1;
+    long _frame;
+
+    EngineCamera[] _cameras = new EngineCamera[4];
+    DrawItem[] _blended = new DrawItem[64];
+    int _blendedCount;
+    static readonly BlendedOrder s_blendedOrder = new();
+    static readonly CameraOrder s_cameraOrder = new();
+
+    struct DrawItem
+    {
+        public Renderer Renderer;
+        public EngineMaterial? Material;
+        public float Distance;
+        public int Order;
+    }
+
+    public SceneRenderer(int shadowMapSize = 2048)
+    {
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locFogMode = Raylib.GetShaderLocation(_lit, "fogMode");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogParams = Raylib.GetShaderLocation(_lit, "fogParams");
+        _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _locShadowOn = Raylib.GetShaderLocation(_lit, "shadowOn");
+        _locShadowStrength = Raylib.GetShaderLocation(_lit, "shadowStrength");
+        _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
+        _locShadowSoft = Raylib.GetShaderLocation(_lit, "shadowSoft");
+        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _whiteTexture = _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        _shadow = new ShadowMap(shadowMapSize);
+        if (!_shadow.IsComplete) Log.Warning("The shadow framebuffer is incomplete on this GPU: shadows are off.");
+        var dot = Raylib.GenImageGradientRadial(64, 64, 0.55f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _particleTexture = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Meshes uploaded so far.</summary>
+    public int UploadedMeshCount => _gpu.MeshCount;
+
+    /// <summary>Draws every enabled camera of <paramref name="world"/> into a target of the given size in pixels.</summary>
+    public void Render(RenderWorld world, int width, int height)
+    {
+        if (++_frame % 300 == 0) _gpu.ReleaseDestroyed();
+        int cameraCount = SortCameras(world);
+        if (cameraCount == 0) return;
+        var settings = world.Settings;
+        var sun = world.Sun;
+        bool shadows = sun != null && settings.Shadows && sun.Shadows != LightShadows.None && _shadow.IsComplete;
+        if (shadows) RenderShadowMap(world, _cameras[0], sun!, settings.ShadowDistance, width, height);
+        SetFrameUniforms(settings, sun, shadows);
+        for (int i = 0; i < cameraCount; i++) RenderCamera(world, _cameras[i], width, height, shadows);
+        for (int i = 0; i < cameraCount; i++) _cameras[i] = null!;
+    }
+
+    int SortCameras(RenderWorld world)
+    {
+        int n = world.Cameras.Count;
+        if (_cameras.Length < n) _cameras = new EngineCamera[n * 2];
+        for (int i = 0; i < n; i++) _cameras[i] = world.Cameras[i];
+        Array.Sort(_cameras, 0, n, s_cameraOrder);
+        return n;
+    }
+
+    // ---- shadow pass --------------------------------------------------------------------------
+
+    void RenderShadowMap(RenderWorld world, EngineCamera camera, Light sun, float distance, int width, int height)
+    {
+        _shadow.Fit(camera, sun.Direction, distance);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadow.Framebuffer);
+        Rlgl.Viewport(0, 0, _shadow.Size, _shadow.Size);
+        Rlgl.ClearScreenBuffers();
+        Raylib.BeginMode3D(default);
+        Rlgl.SetMatrixProjection(ToRaylib(_shadow.LightProjection));
+        Rlgl.SetMatrixModelView(ToRaylib(_shadow.LightView));
+        // Both sides cast: open meshes (quads, planes) must still throw a shadow.
+        Rlgl.DisableBackfaceCulling();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr || !mr.CastShadows) continue;
+            var mesh = mr.Mesh;
+            if (mesh == null || mesh.VertexCount == 0 || !IsOpaque(mr)) continue;
+            Raylib.DrawMesh(_gpu.Mesh(mesh), _depthMaterial, ToRaylib(mr.Transform.LocalToWorld));
+        }
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+        GlNative.Finish();
+    }
+
+    static bool IsOpaque(Renderer r)
+    {
+        var slots = r.MaterialSlots;
+        return slots.Count == 0 || slots[0] == null || slots[0]!.Shader != ShaderKind.Transparent;
+    }
+
+    void SetFrameUniforms(RenderSettingsState s, Light? sun, bool shadows)
+    {
+        var dir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var lightColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        Raylib.SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbient, Rgb(s.AmbientLight), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogMode, (int)s.EffectiveFogMode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locFogColor, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogParams, new Vector3(s.FogStartDistance, s.FogEndDistance, s.FogDensity), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locShadowMap, 10, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locShadowStrength, sun?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locShadowTexel, 1f / _shadow.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locShadowSoft, sun?.Shadows == LightShadows.Soft ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(_lit, _locLightVP, ToRaylib(_shadow.LightViewProjection));
+        _shadowOnState = -1;
+        SetShadowOn(shadows);
+        _unlitState = -1;
+    }
+
+    void SetUnlit(bool unlit)
+    {
+        int v = unlit ? 1 : 0;
+        if (v == _unlitState) return;
+        _unlitState = v;
+        Raylib.SetShaderValue(_lit, _locUnlit, v, ShaderUniformDataType.Int);
+    }
+
+    void SetShadowOn(bool on)
+    {
+        int v = on ? 1 : 0;
+        if (v == _shadowOnState) return;
+        _shadowOnState = v;
+        Raylib.SetShaderValue(_lit, _locShadowOn, v, ShaderUniformDataType.Int);
+    }
+
+    // ---- one camera ---------------------------------------------------------------------------
+
+    void RenderCamera(RenderWorld world, EngineCamera cam, int width, int height, bool shadows)
+    {
+        var rect = cam.Rect;
+        int x = (int)MathF.Round(rect.X * width), y = (int)MathF.Round(rect.Y * height);
+        int w = Math.Max(1, (int)MathF.Round(rect.Width * width)), h = Math.Max(1, (int)MathF.Round(rect.Height * height));
+        Rlgl.DrawRenderBatchActive();
+        // GL's viewport and scissor count from the bottom left, like our screen points.
+        Clear(cam, x, y, w, h, width, height, world.Settings);
+        Rlgl.Viewport(x, y, w, h);
+
+        Raylib.BeginMode3D(default);
+        var view = cam.WorldToCamera;
+        var proj = ProjectionFor(cam, (float)w / h);
+        Rlgl.SetMatrixProjection(ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ToRaylib(view));
+        Rlgl.SetCullFace(0);
+        var camPos = cam.Transform.Position;
+        Raylib.SetShaderValue(_lit, _locViewPos, camPos, ShaderUniformDataType.Vec3);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(10);
+            Rlgl.EnableTexture(_shadow.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        DrawOpaque(world, cam, camPos, shadows);
+        DrawBlended(camPos, shadows);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawParticles(world, cam);
+        DrawTrails(world, cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(10);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    static Matrix4x4 ProjectionFor(EngineCamera cam, float aspect)
+    {
+        float n = cam.NearClip, f = cam.FarClip;
+        if (cam.Orthographic) return RaylibConvert.OrthographicLeftHanded(cam.OrthographicSize * aspect, cam.OrthographicSize, n, f);
+        float ys = 1f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f), xs = ys / aspect;
+        return new Matrix4x4(xs, 0, 0, 0, 0, ys, 0, 0, 0, 0, (f + n) / (f - n), 1, 0, 0, -2f * f * n / (f - n), 0);
+    }
+
+    static void Clear(EngineCamera cam, int x, int y, int w, int h, int width, int height, RenderSettingsState settings)
+    {
+        if (cam.ClearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (cam.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            var c = ToRaylib(cam.BackgroundColor);
+            Rlgl.ClearColor(c.R, c.G, c.B, 255);
+            Rlgl.ClearScreenBuffers();
+            if (settings.EffectiveFogMode != FogMode.Off && !cam.Orthographic) DrawHorizonHaze(cam, x, y, w, h, height, settings.FogColor);
+        }
+        else if (!GlNative.ClearDepth()) Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+    }
+
+    // With fog on, the sky fades into the fog colour at the horizon, so that far ground and sky meet softly.
+    static void DrawHorizonHaze(EngineCamera cam, int x, int y, int w, int h, int height, EngineColor fog)
+    {
+        var t = cam.Transform;
+        var flat = new Vector3(t.Forward.X, 0f, t.Forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return;
+        var horizon = cam.WorldToViewportPoint(t.Position + Vector3.Normalize(flat) * 10_000f);
+        if (horizon.Z <= 0f) return;
+        int horizonY = y + (int)(horizon.Y * h); // from the bottom
+        int band = Math.Max(1, (int)(h * 0.45f));
+        int top = height - (horizonY + band); // raylib's 2D drawing counts from the top
+        var haze = ToRaylib(fog);
+        var sky = ToRaylib(cam.BackgroundColor);
+        Raylib.DrawRectangleGradientV(x, top, w, band, sky, haze);
+        int below = height - horizonY;
+        if (below < height) Raylib.DrawRectangle(x, height - horizonY, w, Math.Max(0, horizonY - y), haze);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void DrawOpaque(RenderWorld world, EngineCamera cam, Vector3 camPos, bool shadows)
+    {
+        _blendedCount = 0;
+        int mask = cam.CullingMask;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((mask & (1 << r.Layer)) == 0) continue;
+            if (r is MeshRenderer mr)
+            {
+                var mesh = mr.Mesh;
+                if (mesh == null || mesh.VertexCount == 0) continue;
+                var slots = mr.MaterialSlots;
+                int n = Math.Max(1, slots.Count);
+                for (int s = 0; s < n; s++)
+                {
+                    var mat = slots.Count > 0 ? slots[s] : null;
+                    if (mat != null && mat.Shader == ShaderKind.Transparent)
+                    {
+                        AddBlended(mr, mat, camPos, mat.RenderQueue);
+                        continue;
+                    }
+                    DrawMeshWith(mesh, mat, mr, shadows);
+                }
+            }
+            else if (r is SpriteRenderer sr && sr.Sprite != null) AddBlended(sr, null, camPos, sr.SortingOrder);
+        }
+    }
+
+    void DrawMeshWith(Engine.Rendering.Mesh mesh, EngineMaterial? mat, Renderer r, bool shadows)
+    {
+        SetUnlit(mat != null && mat.Shader == ShaderKind.Unlit);
+        SetShadowOn(shadows && r.ReceiveShadows);
+        ref var map = ref _litMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        map.Color = ToRaylib(mat?.Color ?? EngineColor.White);
+        map.Texture = mat?.MainTexture != null ? _gpu.Texture(mat.MainTexture) : _whiteTexture;
+        Raylib.DrawMesh(_gpu.Mesh(mesh), _litMaterial, ToRaylib(r.Transform.LocalToWorld));
+    }
+
+    void AddBlended(Renderer r, EngineMaterial? mat, Vector3 camPos, int order)
+    {
+        if (_blendedCount == _blended.Length) Array.Resize(ref _blended, _blended.Length * 2);
+        _blended[_blendedCount++] = new DrawItem { Renderer = r, Material = mat, Distance = Vector3.DistanceSquared(r.Bounds.Center, camPos), Order = order };
+    }
+
+    void DrawBlended(Vector3 camPos, bool shadows)
+    {
+        if (_blendedCount == 0) return;
+        Array.Sort(_blended, 0, _blendedCount, s_blendedOrder);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _blendedCount; i++)
+        {
+            ref var item = ref _blended[i];
+            if (item.Renderer is MeshRenderer mr) DrawMeshWith(mr.Mesh!, item.Material, mr, shadows);
+            else if (item.Renderer is SpriteRenderer sr) DrawSprite(sr);
+            item.Renderer = null!;
+            item.Material = null;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawSprite(SpriteRenderer sr)
+    {
+        var sprite = sr.Sprite!;
+        var tex = sprite.Texture;
+        if (tex == null) return;
+        var gpu = _gpu.Texture(tex);
+        var b = sprite.Bounds;
+        float x0 = b.Min.X, x1 = b.Max.X, y0 = b.Min.Y, y1 = b.Max.Y;
+        if (sr.FlipX) (x0, x1) = (-x0, -x1);
+        if (sr.FlipY) (y0, y1) = (-y0, -y1);
+        var rect = sprite.Rect;
+        float u0 = rect.X / tex.Width, u1 = (rect.X + rect.Z) / tex.Width;
+        float v0 = 1f - rect.Y / tex.Height, v1 = 1f - (rect.Y + rect.W) / tex.Height;
+        var m = sr.Transform.LocalToWorld;
+        var c = ToRaylib(sr.Color * (sr.SharedMaterial?.Color ?? EngineColor.White));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Corner(m, x0, y0, u0, v0);
+        Corner(m, x1, y0, u1, v0);
+        Corner(m, x1, y1, u1, v1);
+        Corner(m, x0, y1, u0, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Corner(in Matrix4x4 m, float x, float y, float u, float v)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0f), m);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---- particles and trails ------------------------------------------------------------------
+
+    void DrawParticles(RenderWorld world, EngineCamera cam)
+    {
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        var systems = world.ParticleSystems;
+        int mask = cam.CullingMask;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (ps.ParticleCount == 0 || (mask & (1 << ps.Layer)) == 0) continue;
+            if (ps.RenderMode == ParticleRenderMode.Mesh) { DrawMeshParticles(ps); continue; }
+            Rlgl.SetTexture(_particleTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            var particles = ps.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var c = ToRaylib(ps.ColorOf(p));
+                float half = ps.SizeOf(p) * 0.5f;
+                var centre = ps.WorldPositionOf(p);
+                var r = right * half;
+                var u = up * half;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 1); V(centre - r - u);
+                Rlgl.TexCoord2f(1, 1); V(centre + r - u);
+                Rlgl.TexCoord2f(1, 0); V(centre + r + u);
+                Rlgl.TexCoord2f(0, 0); V(centre - r + u);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    void DrawMeshParticles(ParticleSystem ps)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        var mesh = _gpu.Mesh(ps.Mesh ?? _defaultParticleMesh);
+        SetUnlit(ps.Material != null && ps.Material.Shader == ShaderKind.Unlit);
+        SetShadowOn(false);
+        ref var map = ref _litMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        map.Texture = _whiteTexture;
+        var particles = ps.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            map.Color = ToRaylib(ps.ColorOf(p));
+            float size = ps.SizeOf(p);
+            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(p.Rotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(ps.WorldPositionOf(p));
+            Raylib.DrawMesh(mesh, _litMaterial, ToRaylib(world));
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+    }
+
+    void DrawTrails(RenderWorld world, EngineCamera cam)
+    {
+        var camPos = cam.Transform.Position;
+        var trails = world.Trails;
+        int mask = cam.CullingMask;
+        Rlgl.SetTexture(_whiteTexture.Id);
+        for (int t = 0; t < trails.Count; t++)
+        {
+            var trail = trails[t];
+            int n = trail.PositionCount;
+            if (n == 0 || (mask & (1 << trail.Layer)) == 0) continue;
+            var tint = trail.SharedMaterial?.Color ?? EngineColor.White;
+            // The newest end follows the object itself, between recorded points.
+            var head = trail.Transform.Position;
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i < n; i++)
+            {
+                var a = trail.GetPosition(i);
+                var b = i + 1 < n ? trail.GetPosition(i + 1) : head;
+                float ageA = trail.GetAge01(i), ageB = i + 1 < n ? trail.GetAge01(i + 1) : 0f;
+                var seg = b - a;
+                if (seg.LengthSquared() < 1e-10f) continue;
+                var side = Vector3.Cross(seg, camPos - a);
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side);
+                var sa = side * (trail.WidthAt(ageA) * 0.5f);
+                var sb = side * (trail.WidthAt(ageB) * 0.5f);
+                var ca = ToRaylib(trail.ColorAt(ageA) * tint);
+                var cb = ToRaylib(trail.ColorAt(ageB) * tint);
+                Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); V(a - sa);
+                Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); V(b - sb);
+                V(b + sb);
+                Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); V(a + sa);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    sealed class CameraOrder : IComparer<EngineCamera>
+    {
+        public int Compare(EngineCamera? a, EngineCamera? b) => a!.Depth.CompareTo(b!.Depth);
+    }
+
+    // Sprites and transparent meshes: by order, then farthest first.
+    sealed class BlendedOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance);
+    }
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        _shadow.Dispose();
+        Raylib.UnloadTexture(_particleTexture);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+        // The materials' map arrays came from raylib; their shaders were unloaded above.
+        Raylib.MemFree(_litMaterial.Maps);
+        Raylib.MemFree(_depthMaterial.Maps);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Triangles made by code: positions, normals, optional vertex colours and texture coordinates, and indices, three
+/// per triangle, clockwise as seen from the front. Every change bumps <see cref="Version"/>, which tells the
+/// backend to upload it again.
+/// </summary>
+public sealed class Mesh : Asset
+{
+    Vector3[] _vertices = Array.Empty<Vector3>();
+    Vector3[] _normals = Array.Empty<Vector3>();
+    Color[]? _colors;
+    Vector2[]? _uv;
+    int[] _triangles = Array.Empty<int>();
+    Bounds _bounds;
+
+    public Mesh() { }
+    public Mesh(string name) { Name = name; }
+
+    public int Version { get; private set; }
+    public int VertexCount => _vertices.Length;
+    public int TriangleCount => _triangles.Length / 3;
+    public Bounds Bounds => _bounds;
+
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set { _vertices = value ?? throw new ArgumentNullException(nameof(value)); RecalculateBounds(); Changed(); }
+    }
+
+    public Vector3[] Normals { get => _normals; set { _normals = value ?? Array.Empty<Vector3>(); Changed(); } }
+
+    /// <summary>Per-vertex colours, or null for white.</summary>
+    public Color[]? Colors { get => _colors; set { _colors = value; Changed(); } }
+
+    public Vector2[]? Uv { get => _uv; set { _uv = value; Changed(); } }
+
+    public int[] Triangles
+    {
+        get => _triangles;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length % 3 != 0) throw new ArgumentException($"Mesh '{Name}': the index count {value.Length} is not a multiple of 3.", nameof(value));
+            foreach (var i in value)
+                if ((uint)i >= (uint)_vertices.Length)
+                    throw new ArgumentException($"Mesh '{Name}': index {i} is outside the {_vertices.Length} vertices.", nameof(value));
+            _triangles = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Sets everything at once and checks that the arrays agree.</summary>
+    public void Set(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Color[]? colors = null, Vector2[]? uv = null)
+    {
+        if (normals != null && normals.Length != vertices.Length) throw new ArgumentException($"Mesh '{Name}': {normals.Length} normals for {vertices.Length} vertices.");
+        if (colors != null && colors.Length != vertices.Length) throw new ArgumentException($"Mesh '{Name}': {colors.Length} colours for {vertices.Length} vertices.");
+        if (uv != null && uv.Length != vertices.Length) throw new ArgumentException($"Mesh '{Name}': {uv.Length} texture coordinates for {vertices.Length} vertices.");
+        _vertices = vertices;
+        _triangles = Array.Empty<int>();
+        Triangles = triangles;
+        _colors = colors;
+        _uv = uv;
+        if (normals != null) _normals = normals; else RecalculateNormals();
+        RecalculateBounds();
+        Changed();
+    }
+
+    /// <summary>Area-weighted vertex normals from the triangles (front faces clockwise).</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[_vertices.Length];
+        for (int t = 0; t + 2 < _triangles.Length; t += 3)
+        {
+            int a = _triangles[t], b = _triangles[t + 1], c = _triangles[t + 2];
+            var face = FaceNormal(_vertices[a], _vertices[b], _vertices[c]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        _normals = n;
+        Changed();
+    }
+
+    /// <summary>The outward normal of a clockwise triangle in our left-handed space, scaled by twice its area.</summary>
+    public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(b - a, c - a);
+
+    public void RecalculateBounds()
+    {
+        if (_vertices.Length == 0) { _bounds = default; return; }
+        Vector3 min = _vertices[0], max = _vertices[0];
+        foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        _bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Paints every vertex one colour.</summary>
+    public void SetColor(Color color)
+    {
+        var c = new Color[_vertices.Length];
+        Array.Fill(c, color);
+        Colors = c;
+    }
+
+    void Changed() => Version++;
+}

@@ -1,0 +1,59 @@
+using Engine;
+using Engine.Rendering;
+
+namespace Norv.Framework.ComponentAssetLinking.Builtins;
+
+/// <summary>Links a component that can be enabled and disabled.</summary>
+public class BehaviourAssetLink : AssetLink<Behaviour> { }
+
+public class BehaviourLink : ComponentLink<Behaviour>
+{
+    [EditorSet] public Behaviour? m_Object;
+    [EditorSet] public BehaviourAssetLink? m_Asset;
+
+    public override Behaviour? LinkedObject => m_Object;
+    protected override AssetLink<Behaviour>? LinkedAsset => m_Asset;
+}
+
+public class CameraAssetLink : AssetLink<Camera> { }
+
+public class CameraLink : ComponentLink<Camera>
+{
+    [EditorSet] public Camera? m_Camera;
+    [EditorSet] public CameraAssetLink? m_Asset;
+
+    public override Camera? LinkedObject => m_Camera;
+    protected override AssetLink<Camera>? LinkedAsset => m_Asset;
+}
+
+public class SceneObjectAssetLink : AssetLink<SceneObject> { }
+
+public class SceneObjectLink : ComponentLink<SceneObject>
+{
+    [EditorSet] public SceneObject? m_Object;
+    [EditorSet] public SceneObjectAssetLink? m_Asset;
+
+    public override SceneObject? LinkedObject => m_Object;
+    protected override AssetLink<SceneObject>? LinkedAsset => m_Asset;
+}
+
+public class TransformAssetLink : AssetLink<Transform> { }
+
+/// <summary>Publishes the transform of its own scene object.</summary>
+public class TransformLink : ComponentLink<Transform>
+{
+    [EditorSet] public TransformAssetLink? m_Asset;
+
+    public override Transform? LinkedObject => SceneObject?.Transform;
+    protected override AssetLink<Transform>? LinkedAsset => m_Asset;
+}
+
+/// <summary>Publishes a transform named in a field.</summary>
+public class TransformFieldLink : ComponentLink<Transform>
+{
+    [EditorSet] public Transform? m_TransformObject;
+    [EditorSet] public TransformAssetLink? m_Asset;
+
+    public override Transform? LinkedObject => m_TransformObject;
+    protected override AssetLink<Transform>? LinkedAsset => m_Asset;
+}

@@ -1,0 +1,91 @@
+using Engine;
+using Norv.Framework.GenericEventSystem;
+
+namespace Norv.Framework.Singletons;
+
+/// <summary>
+/// An application-wide component reached through <see cref="Instance"/>: the first one created, else one found in
+/// the loaded scenes, else one made from a template in "Blueprints", else a bare new one. By default it moves to
+/// the top of the scene graph and survives scene loads; later copies destroy themselves with a warning.
+/// </summary>
+public abstract class ComponentSingleton<T> : EventableBehaviour where T : ComponentSingleton<T>, new()
+{
+    public const string BlueprintsPath = "Blueprints";
+
+    static T? m_Instance;
+
+    [EditorSet] protected bool m_PersistAcrossScenes = true;
+    bool m_IsInitialized;
+
+    public bool PersistAcrossScenes { get => m_PersistAcrossScenes; set => m_PersistAcrossScenes = value; }
+
+    public static T Instance
+    {
+        get
+        {
+            if (m_Instance) return m_Instance!;
+            m_Instance = SceneObject.FindAnyObjectOfType<T>() ?? Create();
+            m_Instance.InitializeSingleton();
+            return m_Instance;
+        }
+    }
+
+    /// <summary>True while a registered instance exists and has not been destroyed; never creates one.</summary>
+    public static new bool IsAlive => m_Instance;
+
+    static T Create()
+    {
+        foreach (var asset in SingletonResources.LoadAll(BlueprintsPath, typeof(Template)))
+        {
+            if (asset is not Template template || EngineObject.IsNone(template.Root) || template.Root.GetComponent<T>() == null) continue;
+            var root = template.Root.Transform;
+            var copy = template.Instantiate(root.Position, root.Rotation).GetComponent<T>();
+            Log.Info("The singleton was instantiated by blueprint in Blueprints folder.");
+            if (copy) return copy!;
+            break;
+        }
+        var made = new SceneObject(typeof(T).Name).AddComponent<T>();
+        Log.Warning("The singleton was not instantiated by a blueprint. It was created from scratch which may not have vairables with desired values.");
+        return made;
+    }
+
+    protected sealed override void Awake()
+    {
+        if (!m_Instance)
+        {
+            m_Instance = (T)this;
+            InitializeSingleton();
+        }
+        else if (!ReferenceEquals(m_Instance, this))
+        {
+            Log.WarningWith(this, "Singleton of type {0} already exists. This {1} is redundant and will be destroyed", typeof(T).Name, Name);
+            Destroy(SceneObject);
+        }
+    }
+
+    void InitializeSingleton()
+    {
+        if (m_IsInitialized) return;
+        m_IsInitialized = true;
+        if (m_PersistAcrossScenes)
+        {
+            Transform.SetParent(null, worldPositionStays: true);
+            SceneObject.DontDestroyOnLoad(SceneObject);
+        }
+        AwakeInitialize();
+    }
+
+    /// <summary>The singleton's set-up; runs once, when the instance is initialized.</summary>
+    protected virtual void AwakeInitialize() { }
+
+    /// <summary>Runs at the end of the destroy step.</summary>
+    protected virtual void OnDestroyed() { }
+
+    // Replaces the eventable destroy step: a singleton does not run the destroy notification.
+    protected sealed override void OnDestroy()
+    {
+        Log.InfoWith(this, "Singleton {0} was destroyed", Name);
+        if (ReferenceEquals(m_Instance, this)) m_Instance = null;
+        OnDestroyed();
+    }
+}

@@ -1,0 +1,59 @@
+using Engine;
+using Engine.Content;
+
+namespace Norv.Framework.Singletons;
+
+/// <summary>
+/// Where singletons look for their templates ("Blueprints") and assets ("DataAssets"): the engine's resources
+/// folder (content/Resources) by default. Tests and tools may point the two lookups elsewhere.
+/// </summary>
+public static class SingletonResources
+{
+    /// <summary>Loads the asset of the given type at a resources path, or null.</summary>
+    public static Func<string, Type, Asset?> Load { get; set; } = DefaultLoad;
+
+    /// <summary>Loads every asset of the given type under a resources folder, in path order.</summary>
+    public static Func<string, Type, IReadOnlyList<Asset>> LoadAll { get; set; } = DefaultLoadAll;
+
+    public static void Reset()
+    {
+        Load = DefaultLoad;
+        LoadAll = DefaultLoadAll;
+    }
+
+    static Asset? DefaultLoad(string path, Type type)
+    {
+        try
+        {
+            var asset = Resources.Load<Asset>(path);
+            return asset != null && type.IsInstanceOfType(asset) ? asset : null;
+        }
+        catch (ContentException e)
+        {
+            // A broken file is reported; the singleton goes on to its next place to look.
+            Log.Exception(e);
+            return null;
+        }
+    }
+
+    static IReadOnlyList<Asset> DefaultLoadAll(string folder, Type type)
+    {
+        var found = new List<Asset>();
+        var lib = ContentLibrary.ForRuntime(Runtime.Current);
+        if (lib == null || ContentLibrary.CheckRelativePath(folder) != null) return found;
+        var dir = Path.Combine(lib.ResourcesRoot, folder);
+        if (!Directory.Exists(dir)) return found;
+        var paths = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
+        {
+            var name = file.EndsWith(ContentLibrary.AssetSuffix, StringComparison.Ordinal) ? file[..^ContentLibrary.AssetSuffix.Length]
+                : file.EndsWith(ContentLibrary.TemplateSuffix, StringComparison.Ordinal) ? file[..^ContentLibrary.TemplateSuffix.Length]
+                : null;
+            if (name != null) paths.Add(Path.GetRelativePath(lib.ResourcesRoot, name).Replace('\\', '/'));
+        }
+        paths.Sort(StringComparer.Ordinal);
+        foreach (var path in paths)
+            if (DefaultLoad(path, type) is { } asset) found.Add(asset);
+        return found;
+    }
+}
