@@ -87,6 +87,7 @@ public static class CommandLine
                 foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
                 if (o.Sandbox) Sandbox.SandboxScene.Build();
                 else if (!GameBoot.LoadContent(o.ScenePath)) return 1;
+                else if (o.ScenePath == null) Sandbox.SandboxScene.ShowIfNothingToDraw();
                 desktop.Run();
             }
             finally { rt.Dispose(); }

@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using BenchmarkDotNet.Running;
 using Engine;
 using Norv.Framework.GenericEventSystem;
@@ -17,7 +20,14 @@ public sealed class EventsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var summary = BenchmarkRunner.Run<EventsCase>(BenchSupport.Config(args));
+        // More iterations than the shared short run: the figures are a few nanoseconds, and ratios of them need calm.
+        var config = args.Contains("--quick")
+            ? BenchSupport.Config(args)
+            : ManualConfig.CreateMinimumViable()
+                .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(4).WithIterationCount(12))
+                .AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default)
+                .WithOptions(ConfigOptions.DisableOptimizationsValidator);
+        var summary = BenchmarkRunner.Run<EventsCase>(config);
         BenchSupport.Figures Find(string method)
         {
             for (int i = 0; i < summary.Reports.Length; i++)

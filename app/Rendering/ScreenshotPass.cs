@@ -4,16 +4,16 @@ using Stickshot.App.Desktop;
 
 namespace Stickshot.App.Rendering;
 
-/// <summary>F12 saves what the window shows as a PNG in the screenshots folder of the user's data folder.</summary>
+/// <summary>F12 saves what the window shows as a PNG in the screenshots folder of the application's data folder.</summary>
 public sealed class ScreenshotPass : IDesktopPass
 {
-    /// <summary>Where screenshots go; by default "Stickshot/screenshots" in the platform's data folder.</summary>
-    public static string Folder { get; set; } = DefaultFolder();
+    static string? s_folder;
 
-    static string DefaultFolder()
+    /// <summary>Where screenshots go: "screenshots" in the application's data folder (which --data-dir moves) unless set.</summary>
+    public static string Folder
     {
-        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return string.IsNullOrEmpty(data) ? Path.GetFullPath("screenshots") : Path.Combine(data, "Stickshot", "screenshots");
+        get => s_folder ?? Path.Combine(Application.DataFolder, "screenshots");
+        set => s_folder = value;
     }
 
     public void Initialize(Runtime runtime) { }

@@ -67,7 +67,7 @@ public static class SandboxScene
         puff.Transform.Position = ParticlePosition;
         puff.Transform.Rotation = Rotations.Euler(-90f, 0, 0);
         var ps = puff.AddComponent<ParticleSystem>();
-        ps.Duration = 1.5f;
+        ps.Duration = 0.8f;
         ps.Looping = true;
         ps.RateOverTime = 0f;
         ps.Bursts.Add(new ParticleBurst(0f, 60));
@@ -94,6 +94,19 @@ public static class SandboxScene
         cam.FarClip = 300f;
         cam.BackgroundColor = SkyColor;
         return cam;
+    }
+
+    /// <summary>
+    /// While the content's start scene has nothing to draw (no renderer in it yet), shows the sandbox instead, so
+    /// that a plain run still shows the renderer at work. Content with renderers takes over by itself.
+    /// </summary>
+    public static void ShowIfNothingToDraw()
+    {
+        var world = Runtime.Current.TryGetService<RenderWorld>();
+        if (world != null && world.Renderers.Count > 0) return;
+        Log.Info("The start scene has nothing to draw yet: showing the rendering sandbox.");
+        foreach (var camera in SceneObject.FindObjectsOfType<Camera>()) camera.Enabled = false;
+        Build();
     }
 
     static SceneObject Solid(string name, Mesh mesh, Color color, Vector3 position, Quaternion? rotation = null)

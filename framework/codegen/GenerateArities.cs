@@ -83,17 +83,18 @@ string Events()
         sb.Append($"    static readonly Type[] s_ArgTypes = {{ {(n == 0 ? "typeof(void)" : TypeOfs(n))} }};\n\n");
         sb.Append("    public override IReadOnlyList<Type> ArgTypes => s_ArgTypes;\n\n");
         // The raise walks the list as InvokeEvents does, with the guarded call written out for this arity: no
-        // virtual or interface call stands between the raise and each listener.
+        // virtual or interface call stands between the raise and each listener. The catching switch in force when
+        // the raise starts holds for the whole raise.
         var direct = "action(" + Values(n) + ")";
-        var directLog = n == 0 ? "LogException(e, reference)" : $"LogException<{Tp(n)}>(e, reference, {Values(n)})";
+        var directLog = n == 0 ? "LogException(e, entry.Reference)" : $"LogException<{Tp(n)}>(e, entry.Reference, {Values(n)})";
         sb.Append($"    public void Invoke({Params(n)})\n    {{\n");
         sb.Append("        var list = m_ActionList;\n        if (list == null) return;\n");
+        sb.Append("        bool guarded = SystemSettings.m_CatchExceptions;\n");
         sb.Append("        for (int i = list.Count - 1; i >= 0; i--)\n        {\n");
         sb.Append("            if (i >= list.Count) continue;\n");
-        sb.Append("            ref readonly var entry = ref list.At(i);\n");
+        sb.Append("            var entry = list.At(i);\n");
         sb.Append("            var action = entry.Action;\n            if (action == null) continue;\n");
-        sb.Append($"            if (!SystemSettings.m_CatchExceptions) {{ {direct}; continue; }}\n");
-        sb.Append("            var reference = entry.Reference;\n");
+        sb.Append($"            if (!guarded) {{ {direct}; continue; }}\n");
         sb.Append($"            try {{ {direct}; }}\n            catch (Exception e) {{ {directLog}; }}\n");
         sb.Append("        }\n    }\n\n");
         sb.Append($"    public override BaseCustomAction<{raw}> GetCustomAction({raw}? action) => new CustomAction{Gen(n)}(action);\n\n");

@@ -16,16 +16,16 @@ public class CustomEvent : BaseCustomEvent<Action, bool>
     {
         var list = m_ActionList;
         if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
-            ref readonly var entry = ref list.At(i);
+            var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!SystemSettings.m_CatchExceptions) { action(); continue; }
-            var reference = entry.Reference;
+            if (!guarded) { action(); continue; }
             try { action(); }
-            catch (Exception e) { LogException(e, reference); }
+            catch (Exception e) { LogException(e, entry.Reference); }
         }
     }
 
@@ -66,16 +66,16 @@ public class CustomEvent<T> : BaseCustomEvent<Action<T>, CustomEvent<T>.Args>
     {
         var list = m_ActionList;
         if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
-            ref readonly var entry = ref list.At(i);
+            var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!SystemSettings.m_CatchExceptions) { action(value); continue; }
-            var reference = entry.Reference;
+            if (!guarded) { action(value); continue; }
             try { action(value); }
-            catch (Exception e) { LogException<T>(e, reference, value); }
+            catch (Exception e) { LogException<T>(e, entry.Reference, value); }
         }
     }
 
@@ -132,16 +132,16 @@ public class CustomEvent<T1, T2> : BaseCustomEvent<Action<T1, T2>, CustomEvent<T
     {
         var list = m_ActionList;
         if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
-            ref readonly var entry = ref list.At(i);
+            var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!SystemSettings.m_CatchExceptions) { action(value1, value2); continue; }
-            var reference = entry.Reference;
+            if (!guarded) { action(value1, value2); continue; }
             try { action(value1, value2); }
-            catch (Exception e) { LogException<T1, T2>(e, reference, value1, value2); }
+            catch (Exception e) { LogException<T1, T2>(e, entry.Reference, value1, value2); }
         }
     }
 
@@ -214,16 +214,16 @@ public class CustomEvent<T1, T2, T3> : BaseCustomEvent<Action<T1, T2, T3>, Custo
     {
         var list = m_ActionList;
         if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
-            ref readonly var entry = ref list.At(i);
+            var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!SystemSettings.m_CatchExceptions) { action(value1, value2, value3); continue; }
-            var reference = entry.Reference;
+            if (!guarded) { action(value1, value2, value3); continue; }
             try { action(value1, value2, value3); }
-            catch (Exception e) { LogException<T1, T2, T3>(e, reference, value1, value2, value3); }
+            catch (Exception e) { LogException<T1, T2, T3>(e, entry.Reference, value1, value2, value3); }
         }
     }
 
@@ -312,16 +312,16 @@ public class CustomEvent<T1, T2, T3, T4> : BaseCustomEvent<Action<T1, T2, T3, T4
     {
         var list = m_ActionList;
         if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
-            ref readonly var entry = ref list.At(i);
+            var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!SystemSettings.m_CatchExceptions) { action(value1, value2, value3, value4); continue; }
-            var reference = entry.Reference;
+            if (!guarded) { action(value1, value2, value3, value4); continue; }
             try { action(value1, value2, value3, value4); }
-            catch (Exception e) { LogException<T1, T2, T3, T4>(e, reference, value1, value2, value3, value4); }
+            catch (Exception e) { LogException<T1, T2, T3, T4>(e, entry.Reference, value1, value2, value3, value4); }
         }
     }
 
@@ -426,16 +426,16 @@ public class CustomEvent<T1, T2, T3, T4, T5> : BaseCustomEvent<Action<T1, T2, T3
     {
         var list = m_ActionList;
         if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
-            ref readonly var entry = ref list.At(i);
+            var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!SystemSettings.m_CatchExceptions) { action(value1, value2, value3, value4, value5); continue; }
-            var reference = entry.Reference;
+            if (!guarded) { action(value1, value2, value3, value4, value5); continue; }
             try { action(value1, value2, value3, value4, value5); }
-            catch (Exception e) { LogException<T1, T2, T3, T4, T5>(e, reference, value1, value2, value3, value4, value5); }
+            catch (Exception e) { LogException<T1, T2, T3, T4, T5>(e, entry.Reference, value1, value2, value3, value4, value5); }
         }
     }
 
@@ -556,16 +556,16 @@ public class CustomEvent<T1, T2, T3, T4, T5, T6> : BaseCustomEvent<Action<T1, T2
     {
         var list = m_ActionList;
         if (list == null) return;
+        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
-            ref readonly var entry = ref list.At(i);
+            var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!SystemSettings.m_CatchExceptions) { action(value1, value2, value3, value4, value5, value6); continue; }
-            var reference = entry.Reference;
+            if (!guarded) { action(value1, value2, value3, value4, value5, value6); continue; }
             try { action(value1, value2, value3, value4, value5, value6); }
-            catch (Exception e) { LogException<T1, T2, T3, T4, T5, T6>(e, reference, value1, value2, value3, value4, value5, value6); }
+            catch (Exception e) { LogException<T1, T2, T3, T4, T5, T6>(e, entry.Reference, value1, value2, value3, value4, value5, value6); }
         }
     }
 

@@ -38,22 +38,14 @@ public static class SingletonResources
 
     static IReadOnlyList<Asset> DefaultLoadAll(string folder, Type type)
     {
-        var found = new List<Asset>();
-        var lib = ContentLibrary.ForRuntime(Runtime.Current);
-        if (lib == null || ContentLibrary.CheckRelativePath(folder) != null) return found;
-        var dir = Path.Combine(lib.ResourcesRoot, folder);
-        if (!Directory.Exists(dir)) return found;
-        var paths = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
+        List<Asset> all;
+        try { all = Resources.LoadAll<Asset>(folder); }
+        catch (ContentException e)
         {
-            var name = file.EndsWith(ContentLibrary.AssetSuffix, StringComparison.Ordinal) ? file[..^ContentLibrary.AssetSuffix.Length]
-                : file.EndsWith(ContentLibrary.TemplateSuffix, StringComparison.Ordinal) ? file[..^ContentLibrary.TemplateSuffix.Length]
-                : null;
-            if (name != null) paths.Add(Path.GetRelativePath(lib.ResourcesRoot, name).Replace('\\', '/'));
+            Log.Exception(e);
+            return [];
         }
-        paths.Sort(StringComparer.Ordinal);
-        foreach (var path in paths)
-            if (DefaultLoad(path, type) is { } asset) found.Add(asset);
-        return found;
+        all.RemoveAll(a => !type.IsInstanceOfType(a));
+        return all;
     }
 }

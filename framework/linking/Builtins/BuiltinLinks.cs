@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics2D;
 using Engine.Rendering;
 
 namespace Norv.Framework.ComponentAssetLinking.Builtins;
@@ -56,4 +57,26 @@ public class TransformFieldLink : ComponentLink<Transform>
 
     public override Transform? LinkedObject => m_TransformObject;
     protected override AssetLink<Transform>? LinkedAsset => m_Asset;
+}
+
+public class MeshDrawAssetLink : AssetLink<MeshRenderer> { }
+
+public class MeshDrawLink : ComponentLink<MeshRenderer>
+{
+    [EditorSet] public MeshRenderer? m_Renderer;
+    [EditorSet] public MeshDrawAssetLink? m_Asset;
+
+    public override MeshRenderer? LinkedObject => m_Renderer;
+    protected override AssetLink<MeshRenderer>? LinkedAsset => m_Asset;
+}
+
+public class Physics2DBodyAssetLink : AssetLink<Rigidbody2D> { }
+
+public class Physics2DBodyLink : ComponentLink<Rigidbody2D>
+{
+    [EditorSet] public Rigidbody2D? m_Body;
+    [EditorSet] public Physics2DBodyAssetLink? m_Asset;
+
+    public override Rigidbody2D? LinkedObject => m_Body;
+    protected override AssetLink<Rigidbody2D>? LinkedAsset => m_Asset;
 }

@@ -96,4 +96,39 @@ public class EventableObjectTests
         ActionCallUtility.Call(new ActionRegisterData(asset, 0), checkCast: true);
         Assert.Equal(new[] { "Ping" }, asset.Calls);
     }
+
+    /// <summary>Offers one action per arity from 0 to 6, in that order, each writing its values.</summary>
+    sealed class EveryArity : IMultipleEventHandler
+    {
+        public readonly List<string> Calls = new();
+
+        public void AddActions(ActionList list)
+        {
+            list.Add(() => Calls.Add("0"));
+            list.Add<int>(a => Calls.Add($"{a}"));
+            list.Add<int, int>((a, b) => Calls.Add($"{a}{b}"));
+            list.Add<int, int, int>((a, b, c) => Calls.Add($"{a}{b}{c}"));
+            list.Add<int, int, int, int>((a, b, c, d) => Calls.Add($"{a}{b}{c}{d}"));
+            list.Add<int, int, int, int, int>((a, b, c, d, e) => Calls.Add($"{a}{b}{c}{d}{e}"));
+            list.Add<int, int, int, int, int, int>((a, b, c, d, e, f) => Calls.Add($"{a}{b}{c}{d}{e}{f}"));
+        }
+
+        public void AddOnDestroy(Action<IMultipleEventHandler>? callback) { }
+        public void RemoveOnDestroy(Action<IMultipleEventHandler>? callback) { }
+    }
+
+    [Fact]
+    public void Every_arity_calls_its_own_action_with_the_values_in_order()
+    {
+        var target = new EveryArity();
+        ActionCallUtility.Call(target, 0, checkCast: true);
+        ActionCallUtility.Call(target, 1, 1, checkCast: true);
+        ActionCallUtility.Call(target, 2, 1, 2, checkCast: true);
+        ActionCallUtility.Call(target, 3, 1, 2, 3, checkCast: true);
+        ActionCallUtility.Call(target, 4, 1, 2, 3, 4, checkCast: true);
+        ActionCallUtility.Call(target, 5, 1, 2, 3, 4, 5, checkCast: true);
+        ActionCallUtility.Call(target, 6, 1, 2, 3, 4, 5, 6, checkCast: true);
+        ActionCallUtility.Call(target, 6, 1, 2, 3, 4, 5, checkCast: true); // five values for the six-argument action: skipped
+        Assert.Equal(new[] { "0", "1", "12", "123", "1234", "12345", "123456" }, target.Calls);
+    }
 }
