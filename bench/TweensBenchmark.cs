@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Engine;
 using Engine.Hosting;
 using Engine.Tweening;
@@ -19,13 +22,25 @@ public sealed class TweensBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var summary = BenchmarkRunner.Run<TweensCase>(BenchSupport.Config(args));
+        var summary = BenchmarkRunner.Run<TweensCase>(Config(args));
         int Index(string method) => summary.Reports.ToList().FindIndex(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name == method);
         var update = BenchSupport.Single(summary, Index(nameof(TweensCase.UpdateFrame)));
         var start = BenchSupport.Single(summary, Index(nameof(TweensCase.StartAndComplete)));
         Console.WriteLine($"tweens: ns_per_tween_update={update.Mean / Running:0.00} bytes_per_frame={update.BytesPerOp} " +
                           $"ns_per_start_and_complete={start.Mean:0.0} bytes_per_start={start.BytesPerOp}");
         return 0;
+    }
+
+    // The shared short run, with more measured iterations: a frame over 10,000 tweens is short and a busy
+    // machine makes three iterations too few to trust.
+    static IConfig Config(string[] args)
+    {
+        if (args.Contains("--quick")) return BenchSupport.Config(args);
+        var job = Job.ShortRun.WithIterationCount(15).WithToolchain(InProcessEmitToolchain.Instance);
+        return ManualConfig.CreateMinimumViable()
+            .AddJob(job)
+            .AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default)
+            .WithOptions(ConfigOptions.DisableOptimizationsValidator);
     }
 }
 

@@ -19,7 +19,8 @@ public readonly struct Tween : IEquatable<Tween>
 
     internal TweenCore? CoreOrNull => Live;
 
-    TweenCore? Live => _core != null && _core.Version == _version && _core.Alive ? _core : null;
+    // A tween whose target has been destroyed is as good as killed: it is dropped at the next update.
+    TweenCore? Live => _core != null && _core.Version == _version && _core.Alive && !_core.TargetDestroyed ? _core : null;
 
     // ---- state ----------------------------------------------------------------------------------
 

@@ -11,6 +11,8 @@ public abstract class TweenCore
     /// <summary>Bumped when the tween is killed, so that old handles stop matching.</summary>
     internal int Version;
     internal int Slot = -1;
+    /// <summary>The number of this tween's kind, which names its pool.</summary>
+    internal int PoolKind { get; init; }
     internal bool Alive;
     /// <summary>Bumped by every control call, so that a callback that restarts, seeks or kills is noticed.</summary>
     internal int Stamp;
@@ -113,6 +115,9 @@ public abstract class TweenCore
         float t = Duration > 0f ? position / Duration : 1f;
         if (t > 1f) t = 1f;
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
+        // The default and the plainest curve skip the call into the table of curves.
+        if (Ease == Ease.OutQuad) return t * (2f - t);
+        if (Ease == Ease.Linear) return t;
         if (CustomEase != null && Ease == Ease.Custom) return CustomEase(t);
         return Easing.Evaluate(Ease, t, EaseParameter);
     }

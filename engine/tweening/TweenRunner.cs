@@ -15,7 +15,14 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
 
     readonly Runtime _runtime;
     readonly List<TweenCore> _active;
-    readonly Dictionary<Type, Stack<TweenCore>> _pools = new();
+    // One pool per kind of tween, found by a number each kind gets once, so spawning does no hashing.
+    Stack<TweenCore>?[] _pools = new Stack<TweenCore>?[16];
+    static int s_kinds;
+
+    static class KindNumber<T> where T : TweenCore
+    {
+        public static readonly int Value = Interlocked.Increment(ref s_kinds) - 1;
+    }
     int _capacity;
     bool _updating;
     bool _grewOnce;
@@ -52,7 +59,7 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
         get
         {
             int n = 0;
-            foreach (var s in _pools.Values) n += s.Count;
+            foreach (var s in _pools) n += s?.Count ?? 0;
             return n;
         }
     }
@@ -70,15 +77,17 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
     /// <summary>Makes <paramref name="count"/> tweens of the kind up front, so starting them later allocates nothing.</summary>
     internal void Prewarm<T>(int count) where T : TweenCore, new()
     {
-        var pool = PoolOf(typeof(T));
-        for (int i = 0; i < count; i++) pool.Push(new T());
+        var pool = PoolOf(KindNumber<T>.Value);
+        for (int i = 0; i < count; i++) pool.Push(new T { PoolKind = KindNumber<T>.Value });
     }
 
     internal T Spawn<T>() where T : TweenCore, new()
     {
         T tween;
-        if (_pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0) tween = (T)pool.Pop();
-        else tween = new T();
+        int kind = KindNumber<T>.Value;
+        var pool = kind < _pools.Length ? _pools[kind] : null;
+        if (pool != null && pool.Count > 0) tween = (T)pool.Pop();
+        else tween = new T { PoolKind = kind };
         tween.Reset(this);
         if (_active.Count >= _capacity)
         {
@@ -114,17 +123,13 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
         tween.Slot = -1;
         tween.Runner = null;
         tween.ReleaseReferences();
-        if (tween.Recycle) PoolOf(tween.GetType()).Push(tween);
+        if (tween.Recycle) PoolOf(tween.PoolKind).Push(tween);
     }
 
-    Stack<TweenCore> PoolOf(Type type)
+    Stack<TweenCore> PoolOf(int kind)
     {
-        if (!_pools.TryGetValue(type, out var pool))
-        {
-            pool = new Stack<TweenCore>(16);
-            _pools[type] = pool;
-        }
-        return pool;
+        if (kind >= _pools.Length) Array.Resize(ref _pools, Math.Max(kind + 1, _pools.Length * 2));
+        return _pools[kind] ??= new Stack<TweenCore>(16);
     }
 
     public void Run(FramePhase phase)
@@ -135,19 +140,20 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
         _updating = true;
         try
         {
-            // Tweens started by callbacks during this pass join at the end of the list and first move next frame.
-            // Tweens started during the pass may grow the list; the span keeps to the ones that were here.
+            // Tweens started by callbacks during this pass join at the end of the list and first move next frame:
+            // the span keeps to the tweens that were here when the pass began.
             var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_active);
-            for (int i = 0; i < active.Length; i++)
+            int next = 0;
+            while (next < active.Length)
             {
-                var t = active[i];
-                if (!t.Playing || !t.Alive || t.Parent != null) continue;
-                if (t.TargetObject is not null && !t.TargetObject.IsAlive) { t.Kill(quiet: true); continue; }
-                try { t.Advance((t.Unscaled ? udt : dt) * t.TimeScale); }
+                // The guard sits outside the loop so the loop itself stays tight; a failure resumes after the culprit.
+                try { next = AdvanceAll(active, next, dt, udt); }
                 catch (Exception e)
                 {
+                    var t = active[_cursor];
                     Log.ErrorWith(t.TargetObject, "Tween update failed and the tween was killed ({0} tween, target {1}, id {2}): {3}", t.Kind, t.Target ?? "none", t.Id ?? "none", e);
                     t.Kill(quiet: true);
+                    next = _cursor + 1;
                 }
             }
         }
@@ -156,6 +162,23 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
             _updating = false;
             if (_dead > 0) Compact();
         }
+    }
+
+    int _cursor;
+
+    int AdvanceAll(Span<TweenCore> active, int from, float dt, float udt)
+    {
+        for (int i = from; i < active.Length; i++)
+        {
+            var t = active[i];
+            if (!t.Alive) continue;
+            // Paused and kept tweens are dropped too when their target dies, so none lingers in the list.
+            if (t.TargetObject is not null && !t.TargetObject.IsAlive) { t.Kill(quiet: true); continue; }
+            if (!t.Playing || t.Parent != null) continue;
+            _cursor = i;
+            t.Advance((t.Unscaled ? udt : dt) * t.TimeScale);
+        }
+        return active.Length;
     }
 
     void Compact()
@@ -246,7 +269,7 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
             t.ReleaseReferences();
         }
         _active.Clear();
-        _pools.Clear();
+        Array.Clear(_pools);
         if (ReferenceEquals(s_cached, this)) { s_cached = null; s_cachedRuntime = null; }
     }
 }

@@ -14,16 +14,21 @@ public class TweenSafetyTests : TweenFixture
     }
 
     [Theory]
-    [InlineData(0f)]    // running when its target dies
-    [InlineData(2f)]    // still in its delay when its target dies
-    public void A_destroyed_target_kills_its_tween_quietly(float delay)
+    [InlineData(0f, false)]    // running when its target dies
+    [InlineData(2f, false)]    // still in its delay when its target dies
+    [InlineData(0f, true)]     // paused when its target dies, then played by a handle kept elsewhere
+    public void A_destroyed_target_kills_its_tween_quietly(float delay, bool paused)
     {
         var o = MakeObject();
         int callsOnDeadTarget = 0;
         void Call() { if (!o) callsOnDeadTarget++; }
         var t = o.TweenMove(Vector3.One, 1f).SetDelay(delay).OnUpdate(Call).OnComplete(Call).OnKill(Call);
         Host.Step();
+        if (paused) t.Pause();
         EngineObject.Destroy(o.SceneObject);
+        Host.Step();
+        t.Play();
+        t.Complete();
         Run(3f);
         Assert.False(o);
         Assert.False(t.IsActive);
@@ -90,6 +95,21 @@ public class TweenSafetyTests : TweenFixture
         var error = Assert.Single(_log.Errors.Where(e => e.Message.Contains("bad update")).Take(1));
         Assert.Contains("boom", error.Message);
         Assert.Contains("thrower", error.Message);
+    }
+
+    [Fact]
+    public void A_tween_whose_setter_throws_is_killed_and_logged_and_the_tweens_around_it_go_on()
+    {
+        var before = new Box();
+        var after = new Box();
+        Linear(before, 1f, 0.5f);
+        var broken = Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter broke"), 1f, 0.5f).SetId("broken");
+        Linear(after, 1f, 0.5f);
+        Run(0.5f);
+        Assert.False(broken.IsActive);
+        Assert.Equal(1f, before.Value);
+        Assert.Equal(1f, after.Value);
+        Assert.Single(_log.Errors, e => e.Message.Contains("setter broke") && e.Message.Contains("broken"));
     }
 
     [Fact]
