@@ -75,9 +75,12 @@ public sealed class RenderBenchmark : IBenchmark
             for (int i = 0; i < Warmup / 2; i++) OurFrame();
             double shadowMs = Time(OurFrame);
 
+            long modelBytes = ModelBytesPerFrame(runtime);
             double o = Median(oursMs), r = Median(rawMs);
+            OurFrame();
+            if (ours.DrawCount != Count) Console.WriteLine($"warning: our renderer drew {ours.DrawCount} of {Count} meshes (the rest were out of view)");
             Console.WriteLine($"ours {o:0.00} ms/frame, raw raylib {r:0.00} ms/frame, ours with shadows {shadowMs:0.00} ms/frame ({Count} mesh renderers, {Width}x{Height})");
-            Console.WriteLine($"render: ratio_vs_raylib={o / r:0.000} bytes_per_frame={bytes / ourFrames} ours_ms={o:0.00} raylib_ms={r:0.00} shadows_ms={shadowMs:0.00}");
+            Console.WriteLine($"render: ratio_vs_raylib={o / r:0.000} bytes_per_frame={bytes / ourFrames} ours_ms={o:0.00} raylib_ms={r:0.00} shadows_ms={shadowMs:0.00} model_bytes_per_frame={modelBytes}");
             raw.Dispose();
             return 0;
         }
@@ -85,6 +88,37 @@ public sealed class RenderBenchmark : IBenchmark
         {
             runtime.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Engine frames with 20 looping particle systems and 20 moving trails: what the model allocates per frame.</summary>
+    static long ModelBytesPerFrame(Runtime runtime)
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            var o = new SceneObject("fx" + i);
+            var ps = o.AddComponent<ParticleSystem>();
+            ps.RateOverTime = 50f;
+            ps.StartLifetime = 1f;
+            ps.Bursts.Add(new ParticleBurst(0f, 30));
+            ps.Duration = 1f;
+            var t = new SceneObject("trail" + i);
+            t.AddComponent<TrailRenderer>().Time = 0.5f;
+            t.AddComponent<Mover>();
+        }
+        for (int i = 0; i < 120; i++) runtime.RunFrame(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) runtime.RunFrame(1f / 60f);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
+    }
+
+    sealed class Mover : Behaviour
+    {
+        float _t;
+        protected override void Update()
+        {
+            _t += Engine.Time.DeltaTime;
+            Transform.Position = new Vector3(MathF.Cos(_t * 3f) * 4f, 1f, MathF.Sin(_t * 3f) * 4f);
         }
     }
 
@@ -126,8 +160,9 @@ public sealed class RenderBenchmark : IBenchmark
         sun.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>();
         var cam = new SceneObject("Camera");
-        cam.Transform.Position = new Vector3(0f, 18f, -14f);
-        cam.Transform.LookAt(new Vector3(0f, 0f, 14f));
+        // Every renderer in view, so that both sides make the same 1,000 draws.
+        cam.Transform.Position = new Vector3(0f, 30f, -22f);
+        cam.Transform.LookAt(new Vector3(0f, 0f, 13f));
         cam.AddComponent<Camera>().FarClip = 200f;
         return list;
     }

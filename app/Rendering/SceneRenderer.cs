@@ -33,6 +33,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     EngineCamera[] _cameras = new EngineCamera[4];
     DrawItem[] _blended = new DrawItem[64];
     int _blendedCount;
+    Frustum _frustum;
     static readonly BlendedOrder s_blendedOrder = new();
     static readonly CameraOrder s_cameraOrder = new();
 
@@ -75,6 +76,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
     }
 
+    /// <summary>Mesh draws of the last frame's cameras (shadow pass not counted).</summary>
+    public int DrawCount { get; private set; }
+
     /// <summary>Meshes uploaded so far.</summary>
     public int UploadedMeshCount => _gpu.MeshCount;
 
@@ -82,6 +86,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(RenderWorld world, int width, int height)
     {
         if (++_frame % 300 == 0) _gpu.ReleaseDestroyed();
+        DrawCount = 0;
         int cameraCount = SortCameras(world);
         if (cameraCount == 0) return;
         var settings = world.Settings;
@@ -200,6 +205,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
+        _frustum = Frustum.FromViewProjection(view * proj);
         DrawOpaque(world, cam, camPos, shadows);
         DrawBlended(camPos, shadows);
         Rlgl.DisableBackfaceCulling();
@@ -277,6 +283,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var mesh = mr.Mesh;
                 if (mesh == null || mesh.VertexCount == 0) continue;
+                var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, mr.Transform.LocalToWorld);
+                if (!_frustum.MayContainSphere(centre, radius)) continue;
                 var slots = mr.MaterialSlots;
                 int n = Math.Max(1, slots.Count);
                 for (int s = 0; s < n; s++)
@@ -302,6 +310,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         map.Color = ToRaylib(mat?.Color ?? EngineColor.White);
         map.Texture = mat?.MainTexture != null ? _gpu.Texture(mat.MainTexture) : _whiteTexture;
         Raylib.DrawMesh(_gpu.Mesh(mesh), _litMaterial, ToRaylib(r.Transform.LocalToWorld));
+        DrawCount++;
     }
 
     void AddBlended(Renderer r, EngineMaterial? mat, Vector3 camPos, int order)
