@@ -1,0 +1,79 @@
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace _Project.Scripts.Skarvel.Chest;
+
+/// <summary>
+/// The chest room and the level's key count. When a level is finished with exactly <see cref="m_MaximumKeyCount"/>
+/// keys, the room opens: each chest tapped spends a key and pays its prize, and the last key shows the continue button.
+/// </summary>
+public class ChestController : Behaviour
+{
+    const float ShowDuration = 0.2f;
+
+    public static ChestController? instance;
+
+    [EditorSet] public SingleResourceManager? m_CoinResource;
+    [EditorSet] public List<SingleChestUI> m_SingleChestUis = new();
+    [EditorSet] public List<SceneObject> m_Keys = new();
+    [EditorSet] public List<int> m_ChestReward = new();
+    [EditorSet] public int m_MaximumKeyCount = 3;
+    [EditorSet] public SceneObject? m_ContinueBtn;
+    [EditorSet] public CallbackList m_OnStart = new();
+
+    public int m_CollectedKeysCount;
+
+    protected override void Start()
+    {
+        instance = this;
+        if (m_ChestReward.Count < m_SingleChestUis.Count)
+            throw new InvalidOperationException(
+                $"[ChestController] {SceneObject.Path}: {m_SingleChestUis.Count} chests need at least as many prizes, m_ChestReward holds {m_ChestReward.Count}.");
+        // Prizes are drawn without repetition.
+        foreach (var chest in m_SingleChestUis)
+        {
+            int index = System.Random.Shared.Next(m_ChestReward.Count);
+            if (!EngineObject.IsNone(chest)) chest.Initialize(m_ChestReward[index]);
+            m_ChestReward.RemoveAt(index);
+        }
+    }
+
+    public void CollectKey() => m_CollectedKeysCount++;
+
+    public bool UseKey()
+    {
+        if (m_CollectedKeysCount < 1) return false;
+        m_CollectedKeysCount--;
+        if (m_CollectedKeysCount >= m_Keys.Count)
+            throw new InvalidOperationException(
+                $"[ChestController] {SceneObject.Path}: no key icon {m_CollectedKeysCount}; m_Keys holds {m_Keys.Count}.");
+        var icon = m_Keys[m_CollectedKeysCount];
+        if (!EngineObject.IsNone(icon)) icon.SetActive(false);
+        if (m_CollectedKeysCount == 0 && !EngineObject.IsNone(m_ContinueBtn)) m_ContinueBtn!.SetActive(true);
+        return true;
+    }
+
+    public void AddCoin(int amount)
+    {
+        if (EngineObject.IsNone(m_CoinResource))
+            throw new InvalidOperationException($"[ChestController] {SceneObject.Path}: m_CoinResource is not set.");
+        m_CoinResource!.AddValue(amount);
+    }
+
+    /// <summary>Opens the room when exactly the required number of keys has been collected.</summary>
+    public void CheckShowCanvas()
+    {
+        if (m_CollectedKeysCount != m_MaximumKeyCount) return;
+        var group = GetComponent<CanvasGroup>();
+        if (!EngineObject.IsNone(group))
+        {
+            group!.TweenFade(1f, ShowDuration);
+            group!.Interactable = true;
+            group!.BlocksRaycasts = true;
+        }
+        m_OnStart?.Invoke();
+    }
+
+    public void WatchAds() { }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+using Norv.Framework.ComponentAssetLinking.Builtins;
+
+/// <summary>
+/// The player's gun: builds the equipped weapon's model under <see cref="m_GunRoot"/>, and on an accepted tap turns
+/// towards the tapped point and fires there when the turn completes, a large projectile when the ultimate shot is armed.
+/// </summary>
+public class GunController : Behaviour
+{
+    public const string ShootTrigger = "Shoot";
+    const float AimMarkerAlpha = 0.3f;
+    const float AimMarkerFade = 0.1f;
+    const float AimMarkerHold = 0.2f;
+
+    public static GunController? instance;
+
+    [EditorSet] public List<WeaponScriptable> m_Weapons = new();
+    public WeaponScriptable? m_SelectedWeapon;
+    [EditorSet] public Template? m_BulletTemplate;
+    [EditorSet] public Template? m_LargeBulletTemplate;
+    [EditorSet] public CameraAssetLink? m_Camera;
+    [EditorSet] public Transform? m_GunRoot;
+    [EditorSet] public Vector3 m_WeaponParentRotation;
+    [EditorSet] public Transform? m_DummyTarget;
+    [EditorSet] public float m_RayDepth;
+    [EditorSet] public float m_RotationDuration = 0.5f;
+    [EditorSet] public RectTransform? m_AimIcon;
+
+    public Animator? m_HandAnimator;
+    public ParticleSystem? m_ShootParticle;
+    public Transform? m_BulletOutHolder;
+    public float m_CoolDown = 0.2f;
+    Tween m_AimIconAnimation;
+    float m_NextShootTime;
+
+    readonly List<WeaponParts> m_PartsBuffer = new();
+    readonly Action m_Fire;
+
+    public GunController() => m_Fire = InstantiateBullet;
+
+    protected override void Start()
+    {
+        instance = this;
+        InstantiateWeapon();
+    }
+
+    protected override void Update()
+    {
+        if (InputQuery.GetKeyDown(Key.E)) InstantiateBullet();
+    }
+
+    /// <summary>Replaces the model under the gun root with the equipped weapon's and takes its cool-down and parts.</summary>
+    public void InstantiateWeapon()
+    {
+        if (EngineObject.IsNone(m_GunRoot))
+        {
+            Log.ErrorWith(this, "[GunController] InstantiateWeapon => {0} has no gun root.", SceneObject.Path);
+            return;
+        }
+        var root = m_GunRoot!;
+        for (int i = root.ChildCount - 1; i >= 0; i--) Destroy(root.GetChild(i).SceneObject);
+
+        var weapon = FindEquippedWeapon();
+        m_SelectedWeapon = weapon;
+        if (weapon == null) return;
+
+        var holder = new SceneObject("WeaponHolder");
+        holder.Transform.SetParent(root, false);
+        holder.Transform.LocalPosition = Vector3.Zero;
+        holder.Transform.LocalEulerAngles = m_WeaponParentRotation;
+
+        if (!EngineObject.IsNone(weapon.weaponTemplate))
+        {
+            var model = weapon.weaponTemplate!.Instantiate(holder.Transform);
+            model.Transform.LocalPosition = weapon.localPosition;
+            model.Transform.LocalEulerAngles = weapon.eulerAngle;
+        }
+        else Log.WarningWith(this, "[GunController] InstantiateWeapon => weapon {0} has no model.", weapon.uniqueKey);
+
+        m_CoolDown = weapon.coolDownTime;
+
+        // Later parts of a kind win, so the model just built (the last child) supplies them.
+        m_PartsBuffer.Clear();
+        root.SceneObject.GetComponentsInChildren(m_PartsBuffer, false);
+        foreach (var part in m_PartsBuffer)
+        {
+            if (!part.IsActiveAndEnabled) continue;
+            switch (part.partsType)
+            {
+                case WeaponParts.WeaponPartsType.Particle: m_ShootParticle = part.GetComponent<ParticleSystem>(); break;
+                case WeaponParts.WeaponPartsType.Out: m_BulletOutHolder = part.Transform; break;
+                case WeaponParts.WeaponPartsType.Animation: m_HandAnimator = part.GetComponent<Animator>(); break;
+            }
+        }
+        m_PartsBuffer.Clear();
+    }
+
+    WeaponScriptable? FindEquippedWeapon()
+    {
+        string key = WeaponScriptable.EquippedKey;
+        WeaponScriptable? found = null;
+        foreach (var weapon in m_Weapons)
+        {
+            if (EngineObject.IsNone(weapon) || !string.Equals(weapon.uniqueKey, key, StringComparison.Ordinal)) continue;
+            if (found != null)
+                throw new InvalidOperationException($"[GunController] InstantiateWeapon => more than one weapon of {SceneObject.Path} has the key \"{key}\".");
+            found = weapon;
+        }
+        if (found != null) return found;
+        // A saved key that no weapon carries (a weapon removed from the game) falls back to the default gun.
+        foreach (var weapon in m_Weapons)
+            if (!EngineObject.IsNone(weapon) && weapon.uniqueKey == WeaponScriptable.DefaultWeaponKey) found = weapon;
+        if (found != null)
+            Log.WarningWith(this, "[GunController] InstantiateWeapon => no weapon has the key \"{0}\"; building \"{1}\".", key, WeaponScriptable.DefaultWeaponKey);
+        else
+            Log.ErrorWith(this, "[GunController] InstantiateWeapon => no weapon has the key \"{0}\" or \"{1}\".", key, WeaponScriptable.DefaultWeaponKey);
+        return found;
+    }
+
+    /// <summary>A tap at <paramref name="TouchPos"/> (pixels): after the cool-down, aim there and fire when the turn completes.</summary>
+    public void DoShoot(Vector2 TouchPos, Vector3 RotationOffset)
+    {
+        float now = Time.GameTime;
+        if (now < m_NextShootTime) return;
+        m_NextShootTime = now + m_CoolDown;
+
+        ShowAimMarker(TouchPos);
+
+        var camera = EngineObject.IsNone(m_Camera) ? null : m_Camera!.LinkedObject;
+        if (EngineObject.IsNone(camera))
+        {
+            Log.ErrorWith(this, "[GunController] DoShoot => {0} has no linked camera.", SceneObject.Path);
+            return;
+        }
+        var aim = camera!.ScreenToWorldPoint(new Vector3(TouchPos.X, TouchPos.Y, m_RayDepth));
+        if (!EngineObject.IsNone(m_DummyTarget)) m_DummyTarget!.Position = aim;
+
+        // Earlier turns go on: every accepted tap fires once, when its own turn completes.
+        if (!EngineObject.IsNone(m_GunRoot))
+            m_GunRoot!.TweenRotate(FacingAngles.Along(Transform.Position, aim, RotationOffset), m_RotationDuration, RotateMode.Shortest)
+                .OnComplete(m_Fire);
+        else InstantiateBullet();
+
+        AudioController.instance?.PlayShootAudio();
+    }
+
+    void ShowAimMarker(Vector2 touchPos)
+    {
+        if (EngineObject.IsNone(m_AimIcon)) return;
+        m_AimIcon!.AnchoredPosition = touchPos;
+        m_AimIconAnimation.Pause();
+        var image = m_AimIcon.GetComponent<Image>();
+        if (EngineObject.IsNone(image)) return;
+        m_AimIconAnimation = image!.TweenFade(AimMarkerAlpha, AimMarkerFade).OnComplete(this, static gun => gun.FadeAimMarkerOut());
+    }
+
+    void FadeAimMarkerOut()
+    {
+        var image = EngineObject.IsNone(m_AimIcon) ? null : m_AimIcon!.GetComponent<Image>();
+        if (EngineObject.IsNone(image)) return;
+        m_AimIconAnimation = image!.TweenFade(0f, AimMarkerFade).SetDelay(AimMarkerHold);
+    }
+
+    /// <summary>Fires one projectile from the weapon's exit towards the dummy target.</summary>
+    public void InstantiateBullet()
+    {
+        if (!IsAlive) return;
+        if (!EngineObject.IsNone(m_HandAnimator)) m_HandAnimator!.SetTrigger(ShootTrigger);
+
+        var template = m_BulletTemplate;
+        var meter = UltimateShotController.instance;
+        if (!EngineObject.IsNone(meter) && meter!.isActivated)
+        {
+            meter.HideWindow();
+            template = m_LargeBulletTemplate;
+        }
+        if (EngineObject.IsNone(template))
+        {
+            Log.ErrorWith(this, "[GunController] InstantiateBullet => {0} has no projectile template.", SceneObject.Path);
+            return;
+        }
+        var exit = EngineObject.IsNone(m_BulletOutHolder) ? Transform : m_BulletOutHolder!;
+        var bullet = template!.Instantiate(exit.Position, Quaternion.Identity);
+        if (!EngineObject.IsNone(m_DummyTarget)) bullet.Transform.LookAt(m_DummyTarget!.Position);
+
+        if (!EngineObject.IsNone(m_ShootParticle)) m_ShootParticle!.Play();
+    }
+}
