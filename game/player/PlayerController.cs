@@ -99,8 +99,8 @@ public class PlayerController : Behaviour
     /// <summary>Whether the watched object is still worth turning to: a dead enemy is not.</summary>
     static bool IsWatchable(Transform watched)
     {
-        // Enemy check: a SingleEnemy on the watched object whose isAlive is false is not watched.
-        return true;
+        var enemy = watched.SceneObject.GetComponent<SingleEnemy>();
+        return enemy == null || enemy.isAlive;
     }
 
     public void StartGame()
