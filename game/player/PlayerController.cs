@@ -149,7 +149,7 @@ public class PlayerController : Behaviour
     }
 
     /// <summary>An enemy group has reached the player; the group passes itself.</summary>
-    public void Die(Component? enemyGroup)
+    public void Die(EnemyGroup? enemyGroup)
     {
         if (m_IsPlayerDead) return;
         m_IsPlayerDead = true;
