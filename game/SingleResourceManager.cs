@@ -53,6 +53,9 @@ public class SingleResourceManager : Behaviour
 
     public int GetValue() => Resource().GetValue();
 
+    /// <summary>The value the counter is heading for: the running count's target, else the value itself.</summary>
+    public int GetTargetValue() => m_Count.IsActive ? m_CountTarget : GetValue();
+
     /// <summary>
     /// Counts up by <paramref name="scoreAmount"/>, then saves. A count still running is taken over: the new count
     /// aims at that count's target plus the amount, so amounts added close together all arrive.

@@ -115,7 +115,8 @@ public class PlayerController : Behaviour
     {
         Invoke(ShowFinishPanel, FinishPanelDelay, unscaledTime: true);
         if (!EngineObject.IsNone(m_WinParticle)) m_WinParticle!.SetActive(true);
-        int score = m_ScoreResource != null ? m_ScoreResource.GetValue() : 0;
+        // A kill still counting up when the level ends is paid in full.
+        int score = m_ScoreResource != null ? m_ScoreResource.GetTargetValue() : 0;
         if (!EngineObject.IsNone(m_DoubleScoreLabel)) m_DoubleScoreLabel!.Value = Decimal(score * 2);
         ChestController.instance?.CheckShowCanvas();
         m_TotalCoinResource?.AddValue(score);
@@ -161,9 +162,15 @@ public class PlayerController : Behaviour
 
     public void LoadNextLevel()
     {
+        int scenes = SceneManager.SceneCountInBuild;
+        if (scenes == 0)
+        {
+            Log.ErrorWith(this, "[PlayerController] LoadNextLevel => the build has no scenes to load.");
+            return;
+        }
         int next = LevelValue() + 1;
         m_LevelResource?.ChangeValue(next, true);
-        SceneManager.LoadScene(next % SceneManager.SceneCountInBuild);
+        SceneManager.LoadScene(next % scenes);
     }
 
     public void SendTouchPos(Vector2 touchPos)

@@ -165,6 +165,20 @@ public class PlayerControllerTests : PlayerFixture
     }
 
     [Fact]
+    public void A_score_still_counting_when_the_level_ends_is_paid_in_full()
+    {
+        Host.RunSeconds(0.2f);
+        Player.AddScore(40);
+        Host.RunSeconds(0.1f);
+        Player.FinishLevel();
+        Host.RunSeconds(0.7f);
+
+        Assert.Equal("80", Player.m_DoubleScoreLabel!.Value);
+        Assert.Equal(40, Coins.GetValue());
+        Assert.Equal(40, Preferences.GetInt("coins"));
+    }
+
+    [Fact]
     public void AddScore_counts_into_the_level_score()
     {
         Host.RunSeconds(0.2f);
