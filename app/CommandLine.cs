@@ -30,6 +30,7 @@ public static class CommandLine
         root.Subcommands.Add(ValidateCommand.Create());
         var editor = new Command("editor", "Editor operations on content files.");
         editor.Subcommands.Add(ExportSoundsCommand.Create());
+        editor.Subcommands.Add(CaptureRagdollCommand.Create());
         root.Subcommands.Add(editor);
         root.SetAction(parse =>
         {

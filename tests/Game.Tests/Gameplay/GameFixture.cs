@@ -1,5 +1,9 @@
 using Engine;
 using Engine.Hosting;
+using Engine.UI;
+using Norv.Framework;
+using Norv.Framework.PrimaryResourceSystem;
+using Norv.Framework.RuntimeValueDistinguishing;
 using _Project.Scripts.Skarvel.Chest;
 
 namespace Game.Tests.Gameplay;
@@ -23,6 +27,27 @@ public abstract class GameFixture : IDisposable
         GunController.instance = null;
         PlayerController.instance = null;
         ChestController.instance = null;
+    }
+
+    /// <summary>An integer resource as a loaded asset file makes it: key and starting value set, then enabled.</summary>
+    protected static IntResource Counter(string key, int initial)
+    {
+        var r = new IntResource { Name = "Counter:" + key };
+        SerializedType.Find(typeof(StorableResource), "m_Key")!.Set(r, new UniqueID(key));
+        SerializedType.Find(typeof(IntResource), "m_Value")!.Set(r, new DistinguishableInt(initial));
+        r.EnsureEnabled();
+        return r;
+    }
+
+    /// <summary>A counter component over <paramref name="resource"/> showing on <paramref name="texts"/> new texts.</summary>
+    protected static SingleResourceManager Manager(IntResource resource, int texts = 1, string prefix = "")
+    {
+        var manager = new SceneObject("Counter_" + resource.StorageId).AddComponent<SingleResourceManager>();
+        manager.m_ScoreResource = resource;
+        manager.m_TextPrefix = prefix;
+        manager.m_ScoreHolder = new List<Text>();
+        for (int i = 0; i < texts; i++) manager.m_ScoreHolder.Add(new SceneObject("Text" + i).AddComponent<Text>());
+        return manager;
     }
 
     public virtual void Dispose()
