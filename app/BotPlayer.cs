@@ -23,7 +23,7 @@ public static class BotPlayer
             }
             var result = bot.PlayLevel();
             output.WriteLine($"bot: {result.Scene} (build index {result.BuildIndex}) {result.Outcome.ToString().ToLowerInvariant()} " +
-                             $"in {result.Seconds:0.0}s, {result.Shots} shots, {result.ChestsOpened} chests");
+                             $"in {result.Seconds:0.0}s, {result.Shots} shots, {result.Keys} keys, {result.ChestsOpened} chests");
             if (result.Outcome == LevelOutcome.Won) won++;
             else
             {

@@ -12,7 +12,11 @@ namespace Stickshot.Bot;
 public enum LevelOutcome { Won, Lost, TimedOut }
 
 /// <summary>One level the bot played: its build index, how it ended, and what it shot.</summary>
-public sealed record LevelResult(int BuildIndex, string Scene, LevelOutcome Outcome, float Seconds, int Shots, int ChestsOpened);
+public sealed record LevelResult(int BuildIndex, string Scene, LevelOutcome Outcome, float Seconds, int Shots, int Keys)
+{
+    /// <summary>The chests the bot opened in the chest room after the level.</summary>
+    public int ChestsOpened { get; internal set; }
+}
 
 /// <summary>
 /// Plays levels like a person with one finger: taps the tutorial away, taps at living zombies, keys and the deadly
@@ -78,8 +82,9 @@ public sealed class LevelBot
             else _host.Step();
         }
         float seconds = Time.GameTime - start;
-        var result = new LevelResult(scene.BuildIndex, scene.Name, outcome, seconds, _shots, _chests);
+        var result = new LevelResult(scene.BuildIndex, scene.Name, outcome, seconds, _shots, ChestController.instance?.m_CollectedKeysCount ?? 0);
         if (moveOn && outcome == LevelOutcome.Won) LeaveWonLevel(player);
+        result.ChestsOpened = _chests;
         return result;
     }
 
