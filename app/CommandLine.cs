@@ -26,8 +26,8 @@ public static class CommandLine
         root.Options.Add(frames);
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
-        root.Subcommands.Add(ValidateCommand.Create());
         root.Options.Add(sandbox);
+        root.Subcommands.Add(ValidateCommand.Create());
         var editor = new Command("editor", "Editor operations on content files.");
         editor.Subcommands.Add(ExportSoundsCommand.Create());
         editor.Subcommands.Add(CaptureRagdollCommand.Create());

@@ -22,6 +22,8 @@ public class SingleResourceManager : Behaviour
     [EditorSet] public string m_TextPrefix = "";
 
     bool m_ListenerAttached;
+    Tween m_Count;
+    int m_CountTarget;
 
     public IntResource? ScoreResource => m_ScoreResource;
 
@@ -51,13 +53,19 @@ public class SingleResourceManager : Behaviour
 
     public int GetValue() => Resource().GetValue();
 
-    /// <summary>Counts up by <paramref name="scoreAmount"/>, then saves. Counts already running go on beside it.</summary>
+    /// <summary>The value the counter is heading for: the running count's target, else the value itself.</summary>
+    public int GetTargetValue() => m_Count.IsActive ? m_CountTarget : GetValue();
+
+    /// <summary>
+    /// Counts up by <paramref name="scoreAmount"/>, then saves. A count still running is taken over: the new count
+    /// aims at that count's target plus the amount, so amounts added close together all arrive.
+    /// </summary>
     public void AddValue(int scoreAmount)
     {
         var resource = Resource();
         var holders = Holders();
         int current = resource.GetValue();
-        Count(resource, current + scoreAmount);
+        Count(resource, (m_Count.IsActive ? m_CountTarget : current) + scoreAmount);
         string shown = current.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < holders.Count; i++)
         {
@@ -80,8 +88,12 @@ public class SingleResourceManager : Behaviour
         Count(resource, scoreAmount);
     }
 
-    static void Count(IntResource resource, int target) =>
-        Tweens.To(resource, s_getValue, s_setValue, target, CountDuration).OnComplete(resource, s_save);
+    void Count(IntResource resource, int target)
+    {
+        m_Count.Kill();
+        m_CountTarget = target;
+        m_Count = Tweens.To(resource, s_getValue, s_setValue, target, CountDuration).OnComplete(resource, s_save);
+    }
 
     void ShowValue(int value)
     {

@@ -121,13 +121,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(ToRaylib(_shadow.LightView));
         // Both sides cast: open meshes (quads, planes) must still throw a shadow.
         Rlgl.DisableBackfaceCulling();
+        var lightVolume = Frustum.FromViewProjection(_shadow.LightViewProjection);
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer mr || !mr.CastShadows) continue;
             var mesh = mr.Mesh;
             if (mesh == null || mesh.VertexCount == 0 || !IsOpaque(mr)) continue;
-            Raylib.DrawMesh(_gpu.Mesh(mesh), _depthMaterial, ToRaylib(mr.Transform.LocalToWorld));
+            var world4 = mr.Transform.LocalToWorld;
+            var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, world4);
+            if (!lightVolume.MayContainSphere(centre, radius)) continue;
+            Raylib.DrawMesh(_gpu.Mesh(mesh), _depthMaterial, ToRaylib(world4));
         }
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();

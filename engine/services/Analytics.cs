@@ -16,18 +16,9 @@ public static class Analytics
     public const string ParameterLevel = "level";
 
     /// <summary>The events file in the current data folder.</summary>
-    public static EventFile Events
-    {
-        get
-        {
-            var path = Path.Combine(ServiceSettings.DataFolder, FileName);
-            var f = s_events;
-            if (f == null || f.Path != Path.GetFullPath(path)) s_events = f = new EventFile(path);
-            return f;
-        }
-    }
+    public static EventFile Events => s_events.Current;
 
-    static volatile EventFile? s_events;
+    static readonly EventFileSlot s_events = new(FileName);
 
     /// <summary>
     /// Checks, on a worker thread, that the service can work here: its data folder can be made and written.

@@ -8,18 +8,9 @@ public static class Attribution
 {
     public const string FileName = "attribution_events.jsonl";
 
-    public static EventFile Events
-    {
-        get
-        {
-            var path = Path.Combine(ServiceSettings.DataFolder, FileName);
-            var f = s_events;
-            if (f == null || f.Path != Path.GetFullPath(path)) s_events = f = new EventFile(path);
-            return f;
-        }
-    }
+    public static EventFile Events => s_events.Current;
 
-    static volatile EventFile? s_events;
+    static readonly EventFileSlot s_events = new(FileName);
 
     public static void TrackEvent(string token)
     {

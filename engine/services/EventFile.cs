@@ -51,3 +51,20 @@ public sealed class EventFile
         lock (_lock) return File.Exists(Path) ? File.ReadAllLines(Path, Encoding.UTF8) : [];
     }
 }
+
+/// <summary>The events file of one service in the current data folder, made anew when the data folder moves.</summary>
+internal sealed class EventFileSlot(string fileName)
+{
+    volatile EventFile? _file;
+
+    public EventFile Current
+    {
+        get
+        {
+            var path = Path.Combine(ServiceSettings.DataFolder, fileName);
+            var f = _file;
+            if (f == null || f.Path != Path.GetFullPath(path)) _file = f = new EventFile(path);
+            return f;
+        }
+    }
+}

@@ -34,7 +34,14 @@ public class PlayerController : Behaviour
     const float FinishPanelDelay = 1f;
     const float CameraShakeDuration = 0.2f;
 
-    public static PlayerController? instance;
+    static PlayerController? s_Instance;
+
+    /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
+    public static PlayerController? instance
+    {
+        get => s_Instance is { IsAlive: true } ? s_Instance : null;
+        set => s_Instance = value;
+    }
 
     [EditorSet] public GunController? m_GunController;
     [EditorSet] public VirtualCameraAssetLink? m_PlayerVirtualCameraAssetLink;
@@ -89,9 +96,9 @@ public class PlayerController : Behaviour
     {
         if (m_CanMove && !EngineObject.IsNone(m_AwareEnemy) && IsWatchable(m_AwareEnemy!))
         {
-            // A new turn every frame keeps the rig on a moving enemy.
+            // A new turn every frame keeps the rig on a moving enemy; pooled, so watching allocates nothing.
             Transform.TweenRotate(FacingAngles.Along(Transform.Position, m_AwareEnemy!.Position, m_FollowRotationOffset),
-                m_AwareCameraRotationDuration, RotateMode.Shortest);
+                m_AwareCameraRotationDuration, RotateMode.Shortest).SetRecyclable(true);
         }
         if (InputQuery.GetKeyDown(Key.P)) FinishLevel();
     }
@@ -115,7 +122,8 @@ public class PlayerController : Behaviour
     {
         Invoke(ShowFinishPanel, FinishPanelDelay, unscaledTime: true);
         if (!EngineObject.IsNone(m_WinParticle)) m_WinParticle!.SetActive(true);
-        int score = m_ScoreResource != null ? m_ScoreResource.GetValue() : 0;
+        // A kill still counting up when the level ends is paid in full.
+        int score = m_ScoreResource != null ? m_ScoreResource.GetTargetValue() : 0;
         if (!EngineObject.IsNone(m_DoubleScoreLabel)) m_DoubleScoreLabel!.Value = Decimal(score * 2);
         ChestController.instance?.CheckShowCanvas();
         m_TotalCoinResource?.AddValue(score);
@@ -149,7 +157,7 @@ public class PlayerController : Behaviour
     }
 
     /// <summary>An enemy group has reached the player; the group passes itself.</summary>
-    public void Die(Component? enemyGroup)
+    public void Die(EnemyGroup? enemyGroup)
     {
         if (m_IsPlayerDead) return;
         m_IsPlayerDead = true;
@@ -161,9 +169,15 @@ public class PlayerController : Behaviour
 
     public void LoadNextLevel()
     {
+        int scenes = SceneManager.SceneCountInBuild;
+        if (scenes == 0)
+        {
+            Log.ErrorWith(this, "[PlayerController] LoadNextLevel => the build has no scenes to load.");
+            return;
+        }
         int next = LevelValue() + 1;
         m_LevelResource?.ChangeValue(next, true);
-        SceneManager.LoadScene(next % SceneManager.SceneCountInBuild);
+        SceneManager.LoadScene(next % scenes);
     }
 
     public void SendTouchPos(Vector2 touchPos)

@@ -96,7 +96,8 @@ public class SceneWindowTests
             P(SandboxScene.RedBoxPosition),
             P(SandboxScene.GreenSpherePosition),
             P(SandboxScene.BlueCapsulePosition),
-            new[] { P(new Vector3(-60f, 0f, 150f)), P(new Vector3(60f, 0f, 150f)) },
+            // To the right, away from the particles drifting on the left.
+            new[] { P(new Vector3(60f, 0f, 150f)), P(new Vector3(110f, 0f, 220f)) },
             P(new Vector3(-0.5f, 0f, -6f)),
             P(shadow),
             P(shadow + new Vector3(2.2f, 0f, 0f)),

@@ -43,19 +43,24 @@ public class SingleResourceManagerTests : GameFixture
         Assert.Equal(["Score 15", "Score 15"], Shown(manager));
     }
 
-    [Fact]
-    public void Two_counts_started_in_one_frame_end_at_the_later_ones_target()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.2f)]
+    [InlineData(0.6f)]
+    public void Amounts_added_close_together_all_arrive(float apart)
     {
         var score = Counter("score", 0);
-        var manager = Manager(score);
+        var manager = Manager(score, prefix: "#");
         Host.Step();
 
         manager.AddValue(10);
+        Host.RunSeconds(apart);
         manager.AddValue(20);
         Host.RunSeconds(0.7f);
 
-        Assert.Equal(20, manager.GetValue());
-        Assert.Equal(20, Preferences.GetInt("score"));
+        Assert.Equal(30, manager.GetValue());
+        Assert.Equal(30, Preferences.GetInt("score"));
+        Assert.Equal(["#30"], Shown(manager));
     }
 
     [Fact]
