@@ -121,4 +121,24 @@ public class DrainBulletTests : EnemyFixture
         Assert.Equal(0, Part(second, SingleEnemyPart.EnemyPartType.LeftLeg).HitCounter);
         Assert.Same(Part(second, SingleEnemyPart.EnemyPartType.LeftLeg).Transform, root.Transform.Parent);
     }
+
+    [Fact]
+    public void A_projectile_never_sticks_to_the_limb_riding_on_it()
+    {
+        // Loose limbs with a body and a collider of their own, as the level's limb templates have them.
+        var enemy = Zombie(Variant("Body", p => p.m_LinkedLimbTemplate = Template.Build("SolidLimb", limb =>
+        {
+            limb.AddComponent<CapsuleCollider>().Radius = 0.1f;
+            limb.AddComponent<Rigidbody>().Mass = 2f;
+        })), new Vector3(0f, 0f, 6f));
+        Host.RunFrames(2);
+        var leg = ZoneCentre(enemy, SingleEnemyPart.EnemyPartType.LeftLeg);
+
+        var bullet = Fire(_drain, leg + new Vector3(0f, 0f, -1.5f), leg);
+        Host.RunSeconds(1f);
+
+        Assert.Empty(LogLines.Errors);
+        Assert.True(bullet.IsAlive && bullet.IsMoving);
+        Assert.Equal(1, Part(enemy, SingleEnemyPart.EnemyPartType.LeftLeg).HitCounter);
+    }
 }
