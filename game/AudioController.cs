@@ -10,8 +10,14 @@ public class AudioController : Behaviour
     public const string MixerVolumeParameter = "Volume";
     public const float MutedVolumeDb = -80f;
 
-    /// <summary>The registered cue player; set before its first frame and kept when it is destroyed.</summary>
-    public static AudioController? instance;
+    static AudioController? s_Instance;
+
+    /// <summary>The registered cue player, set before its first frame and never cleared; a destroyed one reads as none.</summary>
+    public static AudioController? instance
+    {
+        get => s_Instance is { IsAlive: true } ? s_Instance : null;
+        set => s_Instance = value;
+    }
 
     [EditorSet] public AudioMixer? m_AudioMixer;
     [EditorSet] public List<AudioSource> m_ShootAudioSource = new();

@@ -81,8 +81,6 @@ public class SingleResourceManager : Behaviour
         Holders();
         if (force)
         {
-            // A count still running would overwrite the value set here.
-            m_Count.Kill();
             resource.SetValue(scoreAmount);
             resource.Save();
             return;

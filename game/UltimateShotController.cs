@@ -15,7 +15,14 @@ public class UltimateShotController : Behaviour
     const float WindowFadeDuration = 0.1f;
     const float ShakeDuration = 0.5f;
 
-    public static UltimateShotController? instance;
+    static UltimateShotController? s_Instance;
+
+    /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
+    public static UltimateShotController? instance
+    {
+        get => s_Instance is { IsAlive: true } ? s_Instance : null;
+        set => s_Instance = value;
+    }
 
     [EditorSet] public Slider? m_ProgressSlider;
     [EditorSet] public int m_RequiredShot = 7;

@@ -12,7 +12,14 @@ public class ChestController : Behaviour
 {
     const float ShowDuration = 0.2f;
 
-    public static ChestController? instance;
+    static ChestController? s_Instance;
+
+    /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
+    public static ChestController? instance
+    {
+        get => s_Instance is { IsAlive: true } ? s_Instance : null;
+        set => s_Instance = value;
+    }
 
     [EditorSet] public SingleResourceManager? m_CoinResource;
     [EditorSet] public List<SingleChestUI> m_SingleChestUis = new();

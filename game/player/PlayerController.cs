@@ -34,7 +34,14 @@ public class PlayerController : Behaviour
     const float FinishPanelDelay = 1f;
     const float CameraShakeDuration = 0.2f;
 
-    public static PlayerController? instance;
+    static PlayerController? s_Instance;
+
+    /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
+    public static PlayerController? instance
+    {
+        get => s_Instance is { IsAlive: true } ? s_Instance : null;
+        set => s_Instance = value;
+    }
 
     [EditorSet] public GunController? m_GunController;
     [EditorSet] public VirtualCameraAssetLink? m_PlayerVirtualCameraAssetLink;

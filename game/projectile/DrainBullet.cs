@@ -68,6 +68,8 @@ public class DrainBullet : Behaviour, IMultipleEventHandler
     public void DoHit(Collision hit)
     {
         if (m_IsSticked || hit == null || EngineObject.IsNone(hit.Collider)) return;
+        // A limb riding on the projectile is no target: sticking to it would parent the projectile under itself.
+        if (IsRidingOnThis(hit.Collider.Transform)) return;
         m_IsMoving = false;
         AudioController.instance?.PlayBubblePop();
         if (!EngineObject.IsNone(m_BulletObj)) m_BulletObj!.SetTrigger("Hit");
@@ -81,8 +83,15 @@ public class DrainBullet : Behaviour, IMultipleEventHandler
     {
         yield return WaitForFixedUpdate.Instance;
         if (m_IsSticked) yield break;
-        if (!EngineObject.IsNone(target) && CanStick(target)) Stick(target, point, normal);
+        if (!EngineObject.IsNone(target) && !IsRidingOnThis(target) && CanStick(target)) Stick(target, point, normal);
         else m_IsMoving = true;
+    }
+
+    bool IsRidingOnThis(Transform other)
+    {
+        for (var t = other; t != null; t = t.Parent)
+            if (ReferenceEquals(t, Transform)) return true;
+        return false;
     }
 
     bool CanStick(Transform target)

@@ -18,7 +18,14 @@ public class GunController : Behaviour
     const float AimMarkerFade = 0.1f;
     const float AimMarkerHold = 0.2f;
 
-    public static GunController? instance;
+    static GunController? s_Instance;
+
+    /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
+    public static GunController? instance
+    {
+        get => s_Instance is { IsAlive: true } ? s_Instance : null;
+        set => s_Instance = value;
+    }
 
     [EditorSet] public List<WeaponScriptable> m_Weapons = new();
     public WeaponScriptable? m_SelectedWeapon;

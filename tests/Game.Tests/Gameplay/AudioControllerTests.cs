@@ -137,3 +137,26 @@ public class AudioControllerTests : GameFixture
         Assert.Same(late, AudioController.instance);
     }
 }
+
+public class SceneInstanceTests : GameFixture
+{
+    [Fact]
+    public void The_scene_wide_instances_of_an_unloaded_scene_read_as_none()
+    {
+        var holder = new SceneObject("Level");
+        var cues = holder.AddComponent<AudioController>();
+        var meter = holder.AddComponent<UltimateShotController>();
+        var room = holder.AddComponent<_Project.Scripts.Skarvel.Chest.ChestController>();
+        Host.Step();
+        Assert.Same(cues, AudioController.instance);
+        Assert.Same(meter, UltimateShotController.instance);
+        Assert.Same(room, _Project.Scripts.Skarvel.Chest.ChestController.instance);
+
+        EngineObject.Destroy(holder);
+        Host.Step();
+
+        Assert.Null(AudioController.instance);
+        Assert.Null(UltimateShotController.instance);
+        Assert.Null(_Project.Scripts.Skarvel.Chest.ChestController.instance);
+    }
+}

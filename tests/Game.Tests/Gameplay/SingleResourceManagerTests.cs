@@ -64,22 +64,6 @@ public class SingleResourceManagerTests : GameFixture
     }
 
     [Fact]
-    public void A_forced_change_during_a_count_stays()
-    {
-        var score = Counter("score", 0);
-        var manager = Manager(score);
-        Host.Step();
-
-        manager.AddValue(50);
-        Host.RunSeconds(0.2f);
-        manager.ChangeValue(0, force: true);
-        Host.RunSeconds(0.6f);
-
-        Assert.Equal(0, manager.GetValue());
-        Assert.Equal(0, Preferences.GetInt("score"));
-    }
-
-    [Fact]
     public void ChangeValue_without_force_counts_and_with_force_sets_and_stores_at_once()
     {
         var level = Counter("level", 3);

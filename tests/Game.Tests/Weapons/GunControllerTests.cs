@@ -114,7 +114,19 @@ public class GunControllerTests : GunFixture
     [Fact]
     public void The_E_key_fires_at_once_without_cool_down_turn_or_cue()
     {
+        var played = new Engine.Audio.AudioPlayLog();
+        Engine.Audio.AudioSystem.For(Host.Runtime).Recorder = played;
+        var cues = new SceneObject("Cues").AddComponent<AudioController>();
+        var shot = new SceneObject("ShotCue").AddComponent<Engine.Audio.AudioSource>();
+        shot.Clip = Engine.Audio.AudioClip.Create("shot", new float[100], 1, 1000);
+        cues.m_ShootAudioSource = [shot];
         Host.Step();
+        Gun.DoShoot(Centre, Vector3.Zero);
+        Gun.DoShoot(Centre, Vector3.Zero);
+        Host.RunSeconds(0.6f);
+        Assert.Single(played.Starts);
+        Assert.Equal(1, Fired(TagType.Bullet));
+
         Host.Input.KeyDown(Key.E);
         Host.Step();
         Host.Input.KeyUp(Key.E);
@@ -122,6 +134,7 @@ public class GunControllerTests : GunFixture
         Host.Input.KeyDown(Key.E);
         Host.Step();
 
-        Assert.Equal(2, Fired(TagType.Bullet));
+        Assert.Equal(3, Fired(TagType.Bullet));
+        Assert.Single(played.Starts);
     }
 }
