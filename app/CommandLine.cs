@@ -83,6 +83,7 @@ public static class CommandLine
                 Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
                 return errorCount == 0 ? 0 : 1;
             }
+            if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out);
             var rt = new Runtime();
             services.Attach(rt);
             rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();

@@ -42,6 +42,9 @@ public sealed class LevelBot
     /// <summary>When false the bot never shoots: the zombies reach the rig (the failure path).</summary>
     public bool Shoots { get; set; } = true;
 
+    /// <summary>Called at the moments worth a picture: "start" (tutorial up), "fight" (a group attacking, shots flying), "finish" (the finish panel).</summary>
+    public Action<string>? Moment { get; set; }
+
     /// <summary>The longest a level may take, in game seconds.</summary>
     public float LevelTimeLimit { get; set; } = 300f;
 
@@ -66,7 +69,9 @@ public sealed class LevelBot
 
         // Let the level settle a moment, then tap the tutorial away: the tap starts the level.
         _host.RunSeconds(0.3f);
+        Moment?.Invoke("start");
         if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy) Tap(ScreenCentre());
+        bool fightSeen = false;
 
         var outcome = LevelOutcome.TimedOut;
         while (Time.GameTime - start < LevelTimeLimit)
@@ -80,6 +85,7 @@ public sealed class LevelBot
             }
             if (Shoots && Time.GameTime >= _nextShot && TryShoot(player)) _nextShot = Time.GameTime + ShotInterval;
             else _host.Step();
+            if (!fightSeen && Moment != null && (_shots >= 8 || ZombieWithin(player, 6f))) { fightSeen = true; Moment("fight"); }
         }
         float seconds = Time.GameTime - start;
         var result = new LevelResult(scene.BuildIndex, scene.Name, outcome, seconds, _shots, ChestController.instance?.m_CollectedKeysCount ?? 0);
@@ -105,17 +111,25 @@ public sealed class LevelBot
                 if (TapRect(chest.GetComponent<RectTransform>())) _chests++;
                 _host.RunSeconds(0.3f);
             }
-            _host.RunSeconds(0.5f);
+            _host.RunSeconds(0.8f);
+            Moment?.Invoke("chests");
+            // Continue closes the room and leaves the finish panel with its double score and "next level".
             if (room.m_ContinueBtn is { } continueButton && continueButton.ActiveInHierarchy)
-            {
                 TapRect(continueButton.GetComponent<RectTransform>());
-                return;
-            }
+            _host.RunSeconds(0.6f);
         }
+        Moment?.Invoke("finish");
         var next = FindButton(player.m_FinishLevelPanel, "Next");
         if (next != null) TapRect(next);
         // A level that the tap did not leave is left through the player, as the button would.
         if (SceneManager.ActiveScene == scene && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
+    }
+
+    static bool ZombieWithin(PlayerController player, float distance)
+    {
+        foreach (var enemy in SceneObject.FindObjectsOfType<SingleEnemy>())
+            if (enemy.isAlive && enemy.isAttacking && Vector3.Distance(enemy.Transform.Position, player.Transform.Position) < distance) return true;
+        return false;
     }
 
     static bool RoomOpen(ChestController? room) =>
