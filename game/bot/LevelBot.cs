@@ -85,7 +85,7 @@ public sealed class LevelBot
             }
             if (Shoots && Time.GameTime >= _nextShot && TryShoot(player)) _nextShot = Time.GameTime + ShotInterval;
             else _host.Step();
-            if (!fightSeen && Moment != null && (_shots >= 8 || ZombieWithin(player, 6f))) { fightSeen = true; Moment("fight"); }
+            if (!fightSeen && Moment != null && (_shots >= 16 || ZombieWithin(player, 5.5f))) { fightSeen = true; Moment("fight"); }
         }
         float seconds = Time.GameTime - start;
         var result = new LevelResult(scene.BuildIndex, scene.Name, outcome, seconds, _shots, ChestController.instance?.m_CollectedKeysCount ?? 0);

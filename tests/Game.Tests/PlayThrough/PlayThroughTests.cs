@@ -1,0 +1,129 @@
+using _Project.Scripts.Skarvel.Chest;
+using Engine;
+using Engine.Content;
+using Engine.Scenes;
+using Engine.Services;
+using Game.Tests.Gameplay;
+using Norv.Framework.PrimaryResourceSystem;
+using Stickshot.Bot;
+
+namespace Game.Tests.PlayThrough;
+
+/// <summary>
+/// The shipped content played by the bot through the real input path: every level of the build in a row, then the
+/// failure path. Counters, chests, the level jump, the analytics and attribution files and the log are checked.
+/// </summary>
+public class PlayThroughTests : GameFixture
+{
+    readonly string _services = Path.Combine(Path.GetTempPath(), "stickshot-playthrough-" + Guid.NewGuid().ToString("N"));
+
+    public PlayThroughTests() : base(1f / 60f) => ServiceSettings.DataFolder = _services;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        ServiceSettings.Reset();
+        if (Directory.Exists(_services)) Directory.Delete(_services, recursive: true);
+    }
+
+    static IntResource Counter(string name) => Resources.Load<IntResource>("DataAssets/" + name)
+        ?? throw new InvalidOperationException($"no DataAssets/{name}");
+
+    sealed class LevelBook
+    {
+        public int ZombieScore, CoinsBefore, ScoreAtFinish = -1, PropScoreAtFinish, PrizesAtFinish, CoinsAtFinish;
+        public List<BreakableEnv> Props = new();
+    }
+
+    [Fact]
+    public void The_bot_wins_every_level_and_the_score_chests_coins_level_jump_and_events_add_up()
+    {
+        ContentSceneSource.LoadStartScene();
+        int levels = SceneManager.SceneCountInBuild - 1;
+        Assert.True(levels >= 5, $"the build holds {levels} level scenes");
+        var bot = new LevelBot(Host);
+        var zombieCounts = new List<int>();
+
+        for (int level = 1; level <= levels; level++)
+        {
+            Assert.True(bot.WaitForLevel(), $"level {level} did not open");
+            Assert.Equal(level, SceneManager.ActiveScene.BuildIndex);
+            Assert.Equal(level, Counter("Level").GetValue());
+
+            var book = new LevelBook { CoinsBefore = Counter("Coins").GetValue() };
+            var zombies = SceneObject.FindObjectsOfType<SingleEnemy>();
+            zombieCounts.Add(zombies.Length);
+            foreach (var z in zombies) book.ZombieScore += z.m_ScoreAmount;
+            book.Props.AddRange(SceneObject.FindObjectsOfType<BreakableEnv>());
+            bot.Moment = moment =>
+            {
+                if (moment != "finish") return;
+                book.ScoreAtFinish = Counter("Score").GetValue();
+                book.CoinsAtFinish = Counter("Coins").GetValue();
+                foreach (var p in book.Props) if (!p.IsAlive) book.PropScoreAtFinish += p.m_ScoreAmount;
+                foreach (var chest in ChestController.instance!.m_SingleChestUis)
+                    if (chest.m_OpenedBox!.ActiveSelf) book.PrizesAtFinish += chest.m_PrizeAmount;
+            };
+
+            var result = bot.PlayLevel();
+
+            Assert.Equal(LevelOutcome.Won, result.Outcome);
+            Assert.Equal((3, 3), (result.Keys, result.ChestsOpened));
+            Assert.Equal(book.ZombieScore + book.PropScoreAtFinish, book.ScoreAtFinish);
+            Assert.True(book.PrizesAtFinish > 0, $"level {level}: the chests paid nothing");
+            Assert.Equal(book.CoinsBefore + book.ScoreAtFinish + book.PrizesAtFinish, book.CoinsAtFinish);
+        }
+
+        // After the last level the counter wraps: the start-up scene jumps back to level 1.
+        Assert.True(bot.WaitForLevel());
+        Assert.Equal((1, 1), (SceneManager.ActiveScene.BuildIndex, Counter("Level").GetValue()));
+        Host.RunSeconds(1f);
+        Assert.Equal(Counter("Coins").GetValue(), Preferences.GetInt("stickshot.coins"));
+
+        for (int i = 1; i < zombieCounts.Count; i++)
+            Assert.True(zombieCounts[i] >= zombieCounts[i - 1], $"level {i + 1} holds fewer zombies than level {i}: {string.Join(", ", zombieCounts)}");
+
+        var analytics = AnalyticsEvents();
+        var attribution = AttributionTokens();
+        for (int level = 1; level <= levels; level++)
+        {
+            Assert.Contains((Analytics.EventLevelStart, level), analytics);
+            Assert.Contains((Analytics.EventLevelEnd, level), analytics);
+            Assert.Contains($"Level_Start_{level}", attribution);
+            Assert.Contains($"Level_Complete_{level}", attribution);
+        }
+        Assert.Empty(LogLines.Errors);
+    }
+
+    [Fact]
+    public void Zombies_that_nobody_shoots_reach_the_rig_and_the_level_is_lost_without_paying()
+    {
+        ContentSceneSource.LoadStartScene();
+        var bot = new LevelBot(Host) { Shoots = false, LevelTimeLimit = 120f };
+        Assert.True(bot.WaitForLevel());
+        int coins = Counter("Coins").GetValue();
+
+        var result = bot.PlayLevel();
+
+        Assert.Equal(LevelOutcome.Lost, result.Outcome);
+        var player = PlayerController.instance!;
+        Assert.True(player.m_IsPlayerDead);
+        Host.RunSeconds(1f);
+        Assert.True(player.m_GameOverPanel!.SceneObject.ActiveSelf && player.m_GameOverPanel.Alpha > 0.9f, "the game-over panel is not shown");
+        Assert.False(player.m_FinishLevelPanel!.SceneObject.ActiveSelf);
+        Assert.Equal(coins, Counter("Coins").GetValue());
+        Assert.Contains((PlayerController.AnalyticsFail, 1), AnalyticsEvents());
+        Assert.Contains("Level_Fail_1", AttributionTokens());
+        Assert.True(LogLines.Contains("[PlayerController] KillPlayer => Player is Dead!"));
+        Assert.Empty(LogLines.Errors);
+    }
+
+    static string[] AttributionTokens() =>
+        Attribution.Events.ReadLines().Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("token").GetString()!).ToArray();
+
+    static (string Name, int Level)[] AnalyticsEvents() => Analytics.Events.ReadLines().Select(l =>
+    {
+        var root = System.Text.Json.JsonDocument.Parse(l).RootElement;
+        return (root.GetProperty("event").GetString()!, root.GetProperty("parameters").GetProperty("LevelIndex").GetInt32());
+    }).ToArray();
+}
