@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Numerics;
+using Stickshot.App.Tests.Rendering;
+using Stickshot.App.Tests.Window;
+using Xunit.Abstractions;
+
+namespace Stickshot.App.Tests.Game;
+
+/// <summary>
+/// Level 1 played by the bot in a real window (a child process): the pictures of the start, a fight and the finish
+/// panel are saved in the temporary folder's "stickshot-game-window" and checked where the layout puts things.
+/// </summary>
+public class GameWindowTests
+{
+    readonly ITestOutputHelper _out;
+    public GameWindowTests(ITestOutputHelper output) => _out = output;
+
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void The_bot_plays_level_one_in_a_window_from_the_tutorial_through_a_fight_to_the_finish_panel()
+    {
+        Skip.If(VirtualDisplay.SkipReason != null, VirtualDisplay.SkipReason);
+        var folder = Path.Combine(Path.GetTempPath(), "stickshot-game-window");
+        Directory.CreateDirectory(folder);
+        var stem = Path.Combine(folder, "level1");
+        foreach (var moment in new[] { "start", "fight", "chests", "finish" }) File.Delete($"{stem}-{moment}.png");
+        var data = Path.Combine(folder, "data-" + Environment.ProcessId);
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+
+        var output = RunApp($"--bot --data-dir \"{data}\" --screenshot \"{stem}.png\"");
+        _out.WriteLine(output);
+        Assert.Contains("bot: Street won", output);
+
+        var start = Screenshot.Load($"{stem}-start.png");
+        var fight = Screenshot.Load($"{stem}-fight.png");
+        var finish = Screenshot.Load($"{stem}-finish.png");
+        _out.WriteLine($"pictures in {folder}");
+
+        // The tutorial's finger marker sits under the screen centre: a red dot in a white disc.
+        var dot = start.At(new Vector2(640, 280));
+        Assert.True(dot.X > 0.8f && dot.Y < 0.5f && dot.Z < 0.4f, $"tutorial finger dot is {dot}");
+        // The coin icon of the in-level panel: hidden behind the tutorial, shown in the fight.
+        var coinAtStart = start.At(new Vector2(52, 670));
+        var coinInFight = fight.At(new Vector2(52, 670));
+        Assert.True(IsYellow(coinInFight), $"coin icon in the fight is {coinInFight}");
+        Assert.False(IsYellow(coinAtStart), $"coin icon before the start is {coinAtStart}");
+        // The finish panel's green "next level" button.
+        var next = finish.At(new Vector2(490, 250));
+        Assert.True(next.Y > 0.55f && next.Y > next.X * 1.4f && next.Y > next.Z * 1.4f, $"next-level button is {next}");
+    }
+
+    static bool IsYellow(Vector3 c) => c.X > 0.8f && c.Y > 0.65f && c.Z < 0.45f;
+
+    static string RunApp(string arguments)
+    {
+        var dll = typeof(CommandLine).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
+        };
+        psi.Environment["DISPLAY"] = VirtualDisplay.Display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(240_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the bot did not finish level 1 within four minutes");
+        }
+        Assert.True(p.ExitCode == 0, $"the app exited with {p.ExitCode}:\n{stdout.Result}\n{stderr.Result}");
+        return stdout.Result;
+    }
+}
