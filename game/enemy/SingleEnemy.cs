@@ -167,7 +167,7 @@ public class SingleEnemy : Behaviour
         // One tween at a time: the newest one starts from wherever the last one had got to.
         m_WalkTypeTween.Kill();
         m_WalkTypeTween = Tweens.To(m_Animator!, static a => a.GetFloat(WalkTypeParameter), static (a, v) => a.SetFloat(WalkTypeParameter, v),
-            m_walkStatus, WalkTypeTweenDuration);
+            m_walkStatus, WalkTypeTweenDuration).SetRecyclable(true);
     }
 
     // ---- orders from the group -------------------------------------------------------------------
