@@ -284,8 +284,9 @@ public class SingleEnemy : Behaviour
             if (holder.ChildCount == 0) continue;
             var weapon = holder.GetChild(0);
             weapon.SetParent(null, worldPositionStays: true);
-            weapon.SceneObject.AddComponent<BoxCollider>();
-            weapon.SceneObject.AddComponent<Rigidbody>();
+            // A weapon made with its own physics keeps it rather than getting a second body.
+            if (weapon.SceneObject.GetComponent<Collider>() == null) weapon.SceneObject.AddComponent<BoxCollider>();
+            if (weapon.SceneObject.GetComponent<Rigidbody>() == null) weapon.SceneObject.AddComponent<Rigidbody>();
         }
     }
 
