@@ -1,8 +1,39 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Scenes;
+using Stickshot.Bot;
+
 namespace Stickshot.App;
 
-/// <summary>Plays the game's levels without a person: taps at living zombies and keys through the real input path.</summary>
+/// <summary><c>app --headless --bot</c>: the bot plays every level of the build once, in the order the level counter takes them.</summary>
 public static class BotPlayer
 {
-    /// <summary>The player rig of the loaded level, once it has started.</summary>
-    public static PlayerController? Player => PlayerController.instance;
+    public static int Run(HeadlessHost host, LogRecorder errors, TextWriter output)
+    {
+        int levels = Math.Max(SceneManager.SceneCountInBuild - 1, 0);
+        int won = 0, lost = 0;
+        var bot = new LevelBot(host);
+        for (int i = 0; i < levels; i++)
+        {
+            if (!bot.WaitForLevel())
+            {
+                output.WriteLine($"bot: level {i + 1} of {levels} did not open");
+                lost++;
+                continue;
+            }
+            var result = bot.PlayLevel();
+            output.WriteLine($"bot: {result.Scene} (build index {result.BuildIndex}) {result.Outcome.ToString().ToLowerInvariant()} " +
+                             $"in {result.Seconds:0.0}s, {result.Shots} shots, {result.Keys} keys, {result.ChestsOpened} chests");
+            if (result.Outcome == LevelOutcome.Won) won++;
+            else
+            {
+                lost++;
+                // A lost level is left the way the next one would be reached.
+                PlayerController.instance?.LoadNextLevel();
+            }
+        }
+        int errorCount = errors.Errors.Count();
+        output.WriteLine($"bot: levels={levels} won={won} lost={lost} errors={errorCount}");
+        return won == levels && errorCount == 0 ? 0 : 1;
+    }
 }

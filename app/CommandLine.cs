@@ -19,6 +19,7 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves and logs in this folder instead of the platform's data folder." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to this PNG path after --frames frames." };
         var sandbox = new Option<bool>("--sandbox") { Description = "Show the code-built rendering sandbox instead of the game's content." };
+        var bot = new Option<bool>("--bot") { Description = "With --headless: a bot plays every level of the build and reports the results." };
 
         var root = new RootCommand("Stickshot: a zombie rail-shooter. Click to shoot.");
         root.Options.Add(scene);
@@ -27,6 +28,7 @@ public static class CommandLine
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
         root.Options.Add(sandbox);
+        root.Options.Add(bot);
         root.Subcommands.Add(ValidateCommand.Create());
         var editor = new Command("editor", "Editor operations on content files.");
         editor.Subcommands.Add(ExportSoundsCommand.Create());
@@ -42,6 +44,7 @@ public static class CommandLine
                 DataDir = parse.GetValue(dataDir),
                 ScreenshotPath = parse.GetValue(screenshot),
                 Sandbox = parse.GetValue(sandbox),
+                Bot = parse.GetValue(bot),
             };
             return Play(options);
         });
@@ -57,6 +60,7 @@ public static class CommandLine
         public string? DataDir;
         public string? ScreenshotPath;
         public bool Sandbox;
+        public bool Bot;
     }
 
     static int Play(PlayOptions o)
@@ -73,6 +77,7 @@ public static class CommandLine
                 services.Attach(host.Runtime);
                 using var errors = new LogRecorder();
                 if (!GameBoot.LoadContent(o.ScenePath)) return 1;
+                if (o.Bot) return BotPlayer.Run(host, errors, Console.Out);
                 host.RunFrames(o.Frames > 0 ? o.Frames : 600);
                 int errorCount = errors.Errors.Count();
                 Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");

@@ -1,0 +1,268 @@
+using System.Numerics;
+using _Project.Scripts.Skarvel.Chest;
+using Engine;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+
+namespace Stickshot.Bot;
+
+/// <summary>How one level ended for the bot.</summary>
+public enum LevelOutcome { Won, Lost, TimedOut }
+
+/// <summary>One level the bot played: its build index, how it ended, and what it shot.</summary>
+public sealed record LevelResult(int BuildIndex, string Scene, LevelOutcome Outcome, float Seconds, int Shots, int Keys)
+{
+    /// <summary>The chests the bot opened in the chest room after the level.</summary>
+    public int ChestsOpened { get; internal set; }
+}
+
+/// <summary>
+/// Plays levels like a person with one finger: taps the tutorial away, taps at living zombies, keys and the deadly
+/// barrels ahead, opens the chests and taps "next level". Every tap goes through the headless host's scripted pointer,
+/// so it takes the same road as a real touch: screen point, touch area, player, gun. Aim points come from the camera's
+/// world-to-screen mapping, corrected for the gun sitting beside the camera.
+/// </summary>
+public sealed class LevelBot
+{
+    const float ShotInterval = 0.42f;
+    const float ZombieRange = 24f;
+    const float KeyRange = 26f;
+    const float BarrelRange = 20f;
+    const int MissesBeforeChest = 2;
+
+    readonly HeadlessHost _host;
+    readonly Dictionary<SingleEnemy, int> _shotsAt = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SingleKeyManager, int> _keyShots = new(ReferenceEqualityComparer.Instance);
+    float _nextShot;
+    int _shots;
+    int _chests;
+
+    /// <summary>When false the bot never shoots: the zombies reach the rig (the failure path).</summary>
+    public bool Shoots { get; set; } = true;
+
+    /// <summary>The longest a level may take, in game seconds.</summary>
+    public float LevelTimeLimit { get; set; } = 300f;
+
+    public LevelBot(HeadlessHost host) => _host = host;
+
+    /// <summary>Waits for the next level scene with a player rig, the way a level opens after a scene load.</summary>
+    public bool WaitForLevel(int maxFrames = 600) =>
+        _host.RunUntil(() => PlayerController.instance is { } p && p.IsAlive && p.SceneObject.Scene == SceneManager.ActiveScene
+                             && GunController.instance is { } g && g.IsAlive, maxFrames);
+
+    /// <summary>Plays the loaded level to its end: the finish panel (then on into the next level) or the game-over panel.</summary>
+    public LevelResult PlayLevel(bool moveOn = true)
+    {
+        var scene = SceneManager.ActiveScene;
+        var player = PlayerController.instance ?? throw new InvalidOperationException("No player rig in the loaded level.");
+        float start = Time.GameTime;
+        _shots = 0;
+        _chests = 0;
+        _shotsAt.Clear();
+        _keyShots.Clear();
+        _nextShot = 0f;
+
+        // Let the level settle a moment, then tap the tutorial away: the tap starts the level.
+        _host.RunSeconds(0.3f);
+        if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy) Tap(ScreenCentre());
+
+        var outcome = LevelOutcome.TimedOut;
+        while (Time.GameTime - start < LevelTimeLimit)
+        {
+            if (!player.IsAlive) break;
+            if (player.m_IsPlayerDead || IsShown(player.m_GameOverPanel)) { outcome = LevelOutcome.Lost; break; }
+            if (player.m_IsLevelEnded && !player.m_IsPlayerDead)
+            {
+                outcome = LevelOutcome.Won;
+                break;
+            }
+            if (Shoots && Time.GameTime >= _nextShot && TryShoot(player)) _nextShot = Time.GameTime + ShotInterval;
+            else _host.Step();
+        }
+        float seconds = Time.GameTime - start;
+        var result = new LevelResult(scene.BuildIndex, scene.Name, outcome, seconds, _shots, ChestController.instance?.m_CollectedKeysCount ?? 0);
+        if (moveOn && outcome == LevelOutcome.Won) LeaveWonLevel(player);
+        result.ChestsOpened = _chests;
+        return result;
+    }
+
+    // ---- after a won level -------------------------------------------------------------------------
+
+    void LeaveWonLevel(PlayerController player)
+    {
+        var scene = SceneManager.ActiveScene;
+        var room = ChestController.instance;
+        // The finish panel fades in a second after the end; the chest room may open over it.
+        _host.RunUntil(() => IsShown(player.m_FinishLevelPanel) || RoomOpen(room), 300);
+        _host.RunSeconds(0.6f);
+        if (RoomOpen(room))
+        {
+            foreach (var chest in room!.m_SingleChestUis)
+            {
+                if (EngineObject.IsNone(chest) || chest.m_IsUsed) continue;
+                if (TapRect(chest.GetComponent<RectTransform>())) _chests++;
+                _host.RunSeconds(0.3f);
+            }
+            _host.RunSeconds(0.5f);
+            if (room.m_ContinueBtn is { } continueButton && continueButton.ActiveInHierarchy)
+            {
+                TapRect(continueButton.GetComponent<RectTransform>());
+                return;
+            }
+        }
+        var next = FindButton(player.m_FinishLevelPanel, "Next");
+        if (next != null) TapRect(next);
+        // A level that the tap did not leave is left through the player, as the button would.
+        if (SceneManager.ActiveScene == scene && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
+    }
+
+    static bool RoomOpen(ChestController? room) =>
+        room != null && room.IsAlive && room.GetComponent<CanvasGroup>() is { } g && g.Alpha > 0.5f && room.m_CollectedKeysCount > 0;
+
+    static RectTransform? FindButton(CanvasGroup? panel, string nameStart)
+    {
+        if (panel == null || !panel.IsAlive) return null;
+        foreach (var button in panel.SceneObject.GetComponentsInChildren<Button>(false))
+            if (button.SceneObject.Name.StartsWith(nameStart, StringComparison.Ordinal)) return button.GetComponent<RectTransform>();
+        return null;
+    }
+
+    static bool IsShown(CanvasGroup? panel) => panel != null && panel.IsAlive && panel.SceneObject.ActiveInHierarchy && panel.Alpha > 0.9f;
+
+    // ---- shooting ----------------------------------------------------------------------------------
+
+    bool TryShoot(PlayerController player)
+    {
+        var gun = GunController.instance;
+        var camera = gun?.m_Camera?.LinkedObject;
+        if (gun == null || camera == null || !camera.IsAlive || player.m_TutorialPanel is { ActiveInHierarchy: true }) return false;
+        var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot!.Position;
+
+        if (NearestZombie(player, camera, out var zombie, out var aim) || NextKey(camera, out aim) || DeadlyBarrelAhead(player, camera, out aim))
+        {
+            if (zombie != null) _shotsAt[zombie] = _shotsAt.GetValueOrDefault(zombie) + 1;
+            var screen = AimScreenPoint(camera, from, aim, gun.m_RayDepth);
+            if (screen is not { } point) return false;
+            Tap(point);
+            _shots++;
+            return true;
+        }
+        return false;
+    }
+
+    bool NearestZombie(PlayerController player, Camera camera, out SingleEnemy? best, out Vector3 aim)
+    {
+        best = null;
+        aim = default;
+        float bestDistance = ZombieRange;
+        var rig = player.Transform.Position;
+        foreach (var enemy in SceneObject.FindObjectsOfType<SingleEnemy>())
+        {
+            if (!enemy.IsAlive || !enemy.isAlive || !enemy.SceneObject.ActiveInHierarchy) continue;
+            var head = Zone(enemy, SingleEnemyPart.EnemyPartType.Head);
+            var chest = Zone(enemy, SingleEnemyPart.EnemyPartType.Chest);
+            // A head that took a projectile, or a chest brought down, means the zombie is dying already.
+            if (head == null || chest == null || head.HitCounter > 0 || chest.GetComponent<Engine.Physics.Collider>() == null) continue;
+            float d = Vector3.Distance(enemy.Transform.Position, rig);
+            if (d >= bestDistance || !InView(camera, head.Transform.Position)) continue;
+            bestDistance = d;
+            best = enemy;
+            bool headShot = _shotsAt.GetValueOrDefault(enemy) < MissesBeforeChest;
+            aim = ZoneCentre(headShot ? head : chest);
+        }
+        return best != null;
+    }
+
+    bool NextKey(Camera camera, out Vector3 aim)
+    {
+        aim = default;
+        var eye = camera.Transform.Position;
+        foreach (var key in SceneObject.FindObjectsOfType<SingleKeyManager>())
+        {
+            if (!key.IsAlive || !key.SceneObject.ActiveInHierarchy) continue;
+            var at = key.Transform.Position;
+            if (Vector3.Distance(at, eye) > KeyRange || !InView(camera, at)) continue;
+            int tries = _keyShots.GetValueOrDefault(key);
+            if (tries >= 3) continue;
+            _keyShots[key] = tries + 1;
+            aim = at;
+            return true;
+        }
+        return false;
+    }
+
+    static bool DeadlyBarrelAhead(PlayerController player, Camera camera, out Vector3 aim)
+    {
+        aim = default;
+        var rig = player.Transform.Position;
+        foreach (var barrel in SceneObject.FindObjectsOfType<ExplosiveEnv>())
+        {
+            if (!barrel.IsAlive || !barrel.m_KillPlayer || barrel.IsExplode) continue;
+            var at = barrel.Transform.Position + new Vector3(0f, 0.6f, 0f);
+            if (Vector3.Distance(at, rig) > BarrelRange || !InView(camera, at)) continue;
+            aim = at;
+            return true;
+        }
+        return false;
+    }
+
+    static SingleEnemyPart? Zone(SingleEnemy enemy, SingleEnemyPart.EnemyPartType type)
+    {
+        foreach (var part in enemy.SceneObject.GetComponentsInChildren<SingleEnemyPart>(false))
+            if (part.PartType == type) return part;
+        return null;
+    }
+
+    static Vector3 ZoneCentre(SingleEnemyPart part)
+    {
+        if (part.GetComponent<Engine.Physics.Collider>() is not { } c) return part.Transform.Position;
+        var (min, max) = c.Bounds;
+        return (min + max) * 0.5f;
+    }
+
+    static bool InView(Camera camera, Vector3 world)
+    {
+        var v = camera.WorldToViewportPoint(world);
+        return v.Z > 0.5f && v.X > 0.02f && v.X < 0.98f && v.Y > 0.05f && v.Y < 0.95f;
+    }
+
+    /// <summary>
+    /// The screen point whose aim the projectile follows through <paramref name="target"/>. The gun fires from beside
+    /// the camera towards the point at ray depth along the tapped ray, so the bot picks that point on the line from the
+    /// gun through the target and maps it back to the screen.
+    /// </summary>
+    static Vector2? AimScreenPoint(Camera camera, Vector3 gun, Vector3 target, float rayDepth)
+    {
+        var forward = camera.Transform.Forward;
+        var eye = camera.Transform.Position;
+        var dir = target - gun;
+        if (dir.LengthSquared() < 1e-6f) return null;
+        dir = Vector3.Normalize(dir);
+        float along = Vector3.Dot(dir, forward);
+        if (along < 0.05f) return null;
+        float t = (rayDepth - Vector3.Dot(gun - eye, forward)) / along;
+        var point = camera.WorldToScreenPoint(gun + dir * t);
+        return new Vector2(point.X, point.Y);
+    }
+
+    // ---- taps --------------------------------------------------------------------------------------
+
+    Vector2 ScreenCentre() => _host.Runtime.Input.ScreenSize * 0.5f;
+
+    bool TapRect(RectTransform? rect)
+    {
+        if (rect == null || !rect.IsAlive || !rect.SceneObject.ActiveInHierarchy) return false;
+        Tap(rect.ScreenRect.Center);
+        return true;
+    }
+
+    void Tap(Vector2 screen)
+    {
+        _host.Input.PointerDown(screen);
+        _host.Step();
+        _host.Input.PointerUp(screen);
+        _host.Step();
+    }
+}
