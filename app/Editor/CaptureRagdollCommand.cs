@@ -60,6 +60,12 @@ public static class CaptureRagdollCommand
                     output.WriteLine($"capture-ragdoll: {library.FileOf(template)}: the generator on '{generator.SceneObject.Path}' needs a ragdollConfig asset from the content folder");
                     return 1;
                 }
+                // A stripped character has nothing left to capture; capturing it would empty the asset.
+                if (generator.SceneObject.GetComponentInChildren<Engine.Physics.Rigidbody>(includeInactive: true) == null)
+                {
+                    output.WriteLine($"capture-ragdoll: {library.FileOf(template)}: '{generator.SceneObject.Path}' has no rigid bodies to capture (captured and stripped already?); no file was written");
+                    return 1;
+                }
                 generator.GenerateFiles();
                 generator.RemoveExtraComponents();
                 configs.Add(config);

@@ -41,7 +41,10 @@ public class RagdollDragger : Behaviour, IMultipleEventHandler
     {
         var player = Player;
         if (player == null) return;
+        // The body slides along the ground away from the player: with the height difference left in, a rig whose
+        // origin sits at ground level would haul nearby bodies up into the sky.
         var away = Transform.Position - player.Transform.Position;
+        away.Y = 0f;
         forward = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.Zero;
     }
 

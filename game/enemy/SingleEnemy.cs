@@ -167,7 +167,7 @@ public class SingleEnemy : Behaviour
         // One tween at a time: the newest one starts from wherever the last one had got to.
         m_WalkTypeTween.Kill();
         m_WalkTypeTween = Tweens.To(m_Animator!, static a => a.GetFloat(WalkTypeParameter), static (a, v) => a.SetFloat(WalkTypeParameter, v),
-            m_walkStatus, WalkTypeTweenDuration);
+            m_walkStatus, WalkTypeTweenDuration).SetRecyclable(true);
     }
 
     // ---- orders from the group -------------------------------------------------------------------
@@ -284,8 +284,9 @@ public class SingleEnemy : Behaviour
             if (holder.ChildCount == 0) continue;
             var weapon = holder.GetChild(0);
             weapon.SetParent(null, worldPositionStays: true);
-            weapon.SceneObject.AddComponent<BoxCollider>();
-            weapon.SceneObject.AddComponent<Rigidbody>();
+            // A weapon made with its own physics keeps it rather than getting a second body.
+            if (weapon.SceneObject.GetComponent<Collider>() == null) weapon.SceneObject.AddComponent<BoxCollider>();
+            if (weapon.SceneObject.GetComponent<Rigidbody>() == null) weapon.SceneObject.AddComponent<Rigidbody>();
         }
     }
 

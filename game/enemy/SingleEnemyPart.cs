@@ -195,7 +195,7 @@ public class SingleEnemyPart : EventableBehaviour
         if (head != null)
         {
             // Projectiles stuck in the head go with it.
-            while (Transform.ChildCount > 0) Transform.GetChild(0).SetParent(head.Transform, worldPositionStays: true);
+            for (int left = Transform.ChildCount; left > 0; left--) Transform.GetChild(0).SetParent(head.Transform, worldPositionStays: true);
         }
         yield return WaitForEndOfFrame.Instance;
         if (head != null && !EngineObject.IsNone(drain) && head.IsAlive) drain.SetParent(head.Transform, worldPositionStays: true);

@@ -108,4 +108,17 @@ public class CaptureRagdollCommandTests : IDisposable
         Assert.Equal(1, CaptureRagdollCommand.Run("Zombies/Missing", _root, output));
         Assert.Contains("Zombies/Missing", output.ToString());
     }
+
+    [Fact]
+    public void Capturing_a_stripped_template_again_is_refused_and_keeps_the_captured_limbs()
+    {
+        Assert.Equal(0, CaptureRagdollCommand.Run("Zombies/Body1", _root, new StringWriter()));
+        var asset = File.ReadAllText(Path.Combine(_root, "Resources/Ragdolls/Body1.asset.json"));
+        var output = new StringWriter();
+
+        Assert.Equal(1, CaptureRagdollCommand.Run("Zombies/Body1", _root, output));
+
+        Assert.Contains("no rigid bodies to capture", output.ToString());
+        Assert.Equal(asset, File.ReadAllText(Path.Combine(_root, "Resources/Ragdolls/Body1.asset.json")));
+    }
 }

@@ -178,6 +178,8 @@ public abstract class EnemyFixture : GameFixture
         if (group != null) shell.Transform.SetParent(group, false);
         shell.Transform.Position = at;
         shell.AddComponent<TriggerCollisionTag>().tagType = TriggerCollisionTag.TagType.AI;
+        // One kinematic body carries the hit zones as the zombie walks.
+        shell.AddComponent<Rigidbody>().IsKinematic = true;
         var placeholder = new SceneObject("Placeholder");
         placeholder.Transform.SetParent(shell.Transform, false);
         var enemy = shell.AddComponent<SingleEnemy>();

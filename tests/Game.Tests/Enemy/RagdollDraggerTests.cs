@@ -100,6 +100,20 @@ public class RagdollDraggerTests : EnemyFixture
     }
 
     [Theory]
+    [InlineData(-1f)]
+    [InlineData(2f)]
+    public void A_dragged_body_slides_away_along_the_ground_whatever_the_height_of_the_rig(float rigHeight)
+    {
+        Player.Transform.Position = new Vector3(0f, rigHeight, 0f);
+        var dragger = Drag();
+        var start = dragger.Transform.Position;
+        Host.RunSeconds(1f);
+        var moved = dragger.Transform.Position - start;
+        Assert.True(moved.Z > 3f, $"moved {moved}");
+        Assert.True(MathF.Abs(moved.Y) < 0.1f, $"the dragger left the ground plane: moved {moved}");
+    }
+
+    [Theory]
     [InlineData(TriggerCollisionTag.TagType.None)]
     [InlineData(TriggerCollisionTag.TagType.AI)]
     public void A_wall_without_the_probe_tag_is_only_logged(TriggerCollisionTag.TagType tag)

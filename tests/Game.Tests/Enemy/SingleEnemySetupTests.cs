@@ -120,6 +120,9 @@ public class SingleEnemySetupTests : EnemyFixture
         var trail = enemy.SceneObject.AddComponent<Engine.Rendering.TrailRenderer>();
         var trailPaint = new Engine.Rendering.Material(Engine.Rendering.ShaderKind.Lit, BodyColour);
         trail.SharedMaterial = trailPaint;
+        var plain = new SceneObject("Plain").AddComponent<Engine.Rendering.MeshRenderer>();
+        plain.Transform.SetParent(enemy.Transform, false);
+        plain.SharedMaterial = new Engine.Rendering.Material { Name = "No base colour" };
         Chance.Ints.Enqueue(0);
         Host.RunFrames(3);
         var body = enemy.m_ZombieHolder!.GetComponent<Engine.Rendering.MeshRenderer>()!;
@@ -141,6 +144,7 @@ public class SingleEnemySetupTests : EnemyFixture
         Assert.Equal(BodyColour, shared.Color);
         Assert.Same(trailPaint, trail.SharedMaterial);
         Assert.Equal(BodyColour, trailPaint.Color);
+        Assert.Empty(plain.SharedMaterial!.Colors);
 
         Host.RunSeconds(6.5f);
         Assert.False(enemy.IsAlive);
