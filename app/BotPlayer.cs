@@ -32,6 +32,8 @@ public static class BotPlayer
                 PlayerController.instance?.LoadNextLevel();
             }
         }
+        // The quit moments come first, so that their lines (and errors) precede the summary line.
+        host.Runtime.Shutdown();
         int errorCount = errors.Errors.Count();
         output.WriteLine($"bot: levels={levels} won={won} lost={lost} errors={errorCount}");
         return won == levels && errorCount == 0 ? 0 : 1;
