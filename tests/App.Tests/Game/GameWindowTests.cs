@@ -7,8 +7,8 @@ using Xunit.Abstractions;
 namespace Stickshot.App.Tests.Game;
 
 /// <summary>
-/// Level 1 played by the bot in a real window (a child process): the pictures of the start, a fight and the finish
-/// panel are saved in the temporary folder's "stickshot-game-window" and checked where the layout puts things.
+/// Level 1 played by the bot in a real window (a child process): the pictures of the start, a fight, the chest room and
+/// the finish panel are saved in "game-window" beside the test assembly and checked where the layout puts things.
 /// </summary>
 public class GameWindowTests
 {
@@ -20,14 +20,15 @@ public class GameWindowTests
     public void The_bot_plays_level_one_in_a_window_from_the_tutorial_through_a_fight_to_the_finish_panel()
     {
         Skip.If(VirtualDisplay.SkipReason != null, VirtualDisplay.SkipReason);
-        var folder = Path.Combine(Path.GetTempPath(), "stickshot-game-window");
+        var folder = Path.Combine(AppContext.BaseDirectory, "game-window");
         Directory.CreateDirectory(folder);
         var stem = Path.Combine(folder, "level1");
         foreach (var moment in new[] { "start", "fight", "chests", "finish" }) File.Delete($"{stem}-{moment}.png");
-        var data = Path.Combine(folder, "data-" + Environment.ProcessId);
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        var data = Path.Combine(Path.GetTempPath(), "stickshot-game-window-" + Guid.NewGuid().ToString("N"));
 
-        var output = RunApp($"--bot --data-dir \"{data}\" --screenshot \"{stem}.png\"");
+        string output;
+        try { output = RunApp($"--bot --data-dir \"{data}\" --screenshot \"{stem}.png\""); }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); }
         _out.WriteLine(output);
         Assert.Contains("bot: Street won", output);
 
