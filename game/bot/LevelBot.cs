@@ -125,6 +125,14 @@ public sealed class LevelBot
         if (SceneManager.ActiveScene == scene && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
     }
 
+    /// <summary>After a lost level: taps the game-over panel's restart button; false when there is none to tap.</summary>
+    public bool TapRestart()
+    {
+        var player = PlayerController.instance;
+        if (player == null || !IsShown(player.m_GameOverPanel)) return false;
+        return TapRect(FindButton(player.m_GameOverPanel, "Restart"));
+    }
+
     static bool ZombieWithin(PlayerController player, float distance)
     {
         foreach (var enemy in SceneObject.FindObjectsOfType<SingleEnemy>())

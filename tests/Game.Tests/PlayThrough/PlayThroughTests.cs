@@ -96,11 +96,13 @@ public class PlayThroughTests : GameFixture
     }
 
     [Fact]
-    public void Zombies_that_nobody_shoots_reach_the_rig_and_the_level_is_lost_without_paying()
+    public void Zombies_that_nobody_shoots_reach_the_rig_the_level_is_lost_without_paying_and_restart_plays_it_again()
     {
+        Preferences.SetInt("stickshot.level", 2);
         ContentSceneSource.LoadStartScene();
         var bot = new LevelBot(Host) { Shoots = false, LevelTimeLimit = 120f };
         Assert.True(bot.WaitForLevel());
+        Assert.Equal(2, SceneManager.ActiveScene.BuildIndex);
         int coins = Counter("Coins").GetValue();
 
         var result = bot.PlayLevel();
@@ -112,9 +114,15 @@ public class PlayThroughTests : GameFixture
         Assert.True(player.m_GameOverPanel!.SceneObject.ActiveSelf && player.m_GameOverPanel.Alpha > 0.9f, "the game-over panel is not shown");
         Assert.False(player.m_FinishLevelPanel!.SceneObject.ActiveSelf);
         Assert.Equal(coins, Counter("Coins").GetValue());
-        Assert.Contains((PlayerController.AnalyticsFail, 1), AnalyticsEvents());
-        Assert.Contains("Level_Fail_1", AttributionTokens());
+        Assert.Contains((PlayerController.AnalyticsFail, 2), AnalyticsEvents());
+        Assert.Contains("Level_Fail_2", AttributionTokens());
         Assert.True(LogLines.Contains("[PlayerController] KillPlayer => Player is Dead!"));
+
+        // The restart button goes through the start-up scene back to the same level.
+        Assert.True(bot.TapRestart());
+        Assert.True(bot.WaitForLevel());
+        Assert.NotSame(player, PlayerController.instance);
+        Assert.Equal((2, 2), (SceneManager.ActiveScene.BuildIndex, Counter("Level").GetValue()));
         Assert.Empty(LogLines.Errors);
     }
 
