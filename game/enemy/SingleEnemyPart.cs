@@ -42,6 +42,9 @@ public class SingleEnemyPart : EventableBehaviour
     [EditorSet] public float m_DeathColorV = 0.5f;
     [EditorSet] public int m_BulletHandLayer = 18;
 
+    /// <summary>A projectile hit this zone and counted: once per projectile, on the zombie it hit first.</summary>
+    public readonly CustomEvent<Collision> OnProjectileHit = new();
+
     bool m_IsBoss;
     int m_HitCounter;
     SingleEnemy? m_Enemy;
@@ -63,6 +66,9 @@ public class SingleEnemyPart : EventableBehaviour
     /// <summary>Index 0: <see cref="OnBulletHit"/>, wired to a collision-entry event of the zone.</summary>
     public override void AddActions(ActionList list) => list.Add<Collision>(OnBulletHit);
 
+    /// <summary>Index 0: <see cref="OnProjectileHit"/>.</summary>
+    public override void AddEvents(EventList list) => list.Add(OnProjectileHit);
+
     public void ChangeToBoss()
     {
         m_IsBoss = true;
@@ -80,6 +86,7 @@ public class SingleEnemyPart : EventableBehaviour
         bulletTag.tagType = TriggerCollisionTag.TagType.FiredBullet;
         int n = ++m_HitCounter;
         AudioController.instance?.PlayEnemyHit();
+        OnProjectileHit.Invoke(collision);
         var drain = SingleEnemy.ProjectileOf(collision);
 
         switch (m_EnemyPartType)
