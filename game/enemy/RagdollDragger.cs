@@ -48,6 +48,19 @@ public class RagdollDragger : Behaviour, IMultipleEventHandler
         forward = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.Zero;
     }
 
+    Rigidbody? m_Body;
+
+    protected override void Awake() => m_Body = GetComponent<Rigidbody>();
+
+    // The dragger is moved by its transform and sinks with the body it holds; without gravity, an upward push (from
+    // the projectile that knocked the body down) would carry it off into the sky for good.
+    protected override void FixedUpdate()
+    {
+        if (EngineObject.IsNone(m_Body) || m_Body!.IsKinematic) return;
+        var v = m_Body.Velocity;
+        if (v.Y > 0f) m_Body.Velocity = new Vector3(v.X, 0f, v.Z);
+    }
+
     protected override void Update()
     {
         if (m_CanMove) Transform.Translate(forward * (m_MoveSpeed * Time.DeltaTime));
