@@ -66,7 +66,7 @@ public sealed class StressBenchmark : IBenchmark
         var target = new SceneObject("Target");
         target.Transform.Position = new Vector3(0f, 0f, -120f);
 
-        var shell = Load("Prefabs/Zombies/Zombie");
+        var shell = Load("Templates/Zombies/Zombie");
         for (int i = 0; i < Zombies; i++)
         {
             var zombie = shell.Instantiate(new Vector3((i % 10 - 4.5f) * 2.2f, 0f, 10f + i / 10 * 3f), Rotations.Euler(0f, 180f, 0f));
@@ -79,12 +79,12 @@ public sealed class StressBenchmark : IBenchmark
         string[] bodies = ["Walker", "Brute", "Skinny", "Hunch"];
         for (int i = 0; i < Ragdolls; i++)
         {
-            var body = Load("Prefabs/Zombies/Bodies/" + bodies[i % 4]).Instantiate(new Vector3(-30f + i % 5 * 3f, 0.3f, 40f + i / 5 * 3f), Quaternion.Identity);
+            var body = Load("Templates/Zombies/Bodies/" + bodies[i % 4]).Instantiate(new Vector3(-30f + i % 5 * 3f, 0.3f, 40f + i / 5 * 3f), Quaternion.Identity);
             body.GetComponentInChildren<Engine.Animation.Animator>()!.Enabled = false;
             body.GetComponentInChildren<TovikRuntimeRagdollGenerator>()!.RestoreRagdoll();
         }
 
-        var drain = Load("Prefabs/Projectiles/Projectile");
+        var drain = Load("Templates/Projectiles/Projectile");
         for (int i = 0; i < Projectiles; i++)
         {
             // Side by side over open ground, flying away from everything.

@@ -20,7 +20,7 @@ public class DraggedBodyContentTests : GameFixture
         SceneManager.LoadScene(1);
         Host.RunFrames(3);
         var player = Assert.IsType<PlayerController>(PlayerController.instance);
-        var projectile = Resources.Load<SceneObject>("Prefabs/Projectiles/Projectile")!;
+        var projectile = Resources.Load<SceneObject>("Templates/Projectiles/Projectile")!;
 
         // The zombie with a wall behind it, within the distance a dragger covers.
         SingleEnemy? zombie = null;

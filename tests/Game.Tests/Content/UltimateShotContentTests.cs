@@ -20,7 +20,7 @@ public class UltimateShotContentTests : GameFixture
         Host.RunFrames(3);
         var meter = Assert.IsType<UltimateShotController>(UltimateShotController.instance);
         var gun = Assert.IsType<GunController>(GunController.instance);
-        var projectile = Resources.Load<SceneObject>("Prefabs/Projectiles/Projectile")!;
+        var projectile = Resources.Load<SceneObject>("Templates/Projectiles/Projectile")!;
         var zombies = SceneObject.FindObjectsOfType<SingleEnemy>();
         Assert.True(zombies.Length >= meter.RequiredShot, $"the level holds {zombies.Length} zombies");
 

@@ -27,7 +27,7 @@ public class ZombieBodyContentTests : GameFixture
     [MemberData(nameof(Bodies))]
     public void A_body_dropped_as_a_ragdoll_rests_on_the_floor_with_its_joints_holding(string body)
     {
-        var template = Resources.Load<Template>("Prefabs/Zombies/Bodies/" + body);
+        var template = Resources.Load<Template>("Templates/Zombies/Bodies/" + body);
         Assert.NotNull(template);
         var zombie = template!.Instantiate(new Vector3(0f, 0.4f, 0f), Rotations.Euler(0f, 30f, 0f));
         Host.Step();
