@@ -8,6 +8,11 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float 
 /// <summary>What a collision moment receives about the other side of the contact.</summary>
 public sealed class Collision
 {
+    public Collision() : this(0) { }
+
+    // Sized to the contact's points, so that a record costs no spare room.
+    internal Collision(int contactCapacity) => Contacts = new List<ContactPoint>(contactCapacity);
+
     public Collider Collider { get; internal set; } = null!;
     /// <summary>The other side's rigid body, or none when it is static geometry.</summary>
     public Rigidbody? Rigidbody { get; internal set; }
@@ -15,7 +20,7 @@ public sealed class Collision
     public Transform Transform => Rigidbody is { } rb && rb.IsAlive ? rb.Transform : Collider.Transform;
     /// <summary>The other side's velocity relative to this one when the contact began.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
-    public List<ContactPoint> Contacts { get; } = new();
+    public List<ContactPoint> Contacts { get; }
     public int ContactCount => Contacts.Count;
     public ContactPoint GetContact(int index) => Contacts[index];
 }

@@ -221,17 +221,21 @@ internal sealed class ContactTracker
 
     // ---- delivering moments ---------------------------------------------------------------------------------
 
+    // Both records are read from the arbiter before either side's moments run, as those may remove a body.
     void SendCollisionEnter(in Pending p)
     {
+        bool toA = CollisionListeners.Any(p.A, enter: true), toB = CollisionListeners.Any(p.B, enter: true);
+        if (!toA && !toB) return;
         _world.Jitter.GetArbiter(p.Key1, p.Key2, out var arbiter);
-        var forA = MakeCollision(p.A, p.B, p.VelocityA, p.VelocityB, arbiter);
-        var forB = MakeCollision(p.B, p.A, p.VelocityB, p.VelocityA, arbiter);
-        SendCollision(p.A, forA, enter: true);
-        if (Live(p.A) && Live(p.B)) SendCollision(p.B, forB, enter: true);
+        var forA = toA ? MakeCollision(p.A, p.B, p.VelocityA, p.VelocityB, arbiter) : null;
+        var forB = toB ? MakeCollision(p.B, p.A, p.VelocityB, p.VelocityA, arbiter) : null;
+        if (forA != null) SendCollision(p.A, forA, enter: true);
+        if (forB != null && Live(p.A) && Live(p.B)) SendCollision(p.B, forB, enter: true);
     }
 
     void SendCollisionExit(Collider self, Collider other, Vector3 selfVelocity, Vector3 otherVelocity)
     {
+        if (!CollisionListeners.Any(self, enter: false)) return;
         var collision = new Collision { Collider = other, Rigidbody = other.Owner, RelativeVelocity = otherVelocity - selfVelocity };
         SendCollision(self, collision, enter: false);
     }
@@ -239,9 +243,13 @@ internal sealed class ContactTracker
     // Normals point from the other collider towards this one; Jitter2's normal pushes its second body.
     static Collision MakeCollision(Collider self, Collider other, Vector3 selfVelocity, Vector3 otherVelocity, Arbiter? arbiter)
     {
-        var collision = new Collision { Collider = other, Rigidbody = other.Owner, RelativeVelocity = otherVelocity - selfVelocity };
-        if (arbiter == null) return collision;
+        if (arbiter == null) return new Collision { Collider = other, Rigidbody = other.Owner, RelativeVelocity = otherVelocity - selfVelocity };
         ref ContactData data = ref arbiter.Handle.Data;
+        const uint allContacts = ContactData.MaskContact0 | ContactData.MaskContact1 | ContactData.MaskContact2 | ContactData.MaskContact3;
+        var collision = new Collision(BitOperations.PopCount(data.UsageMask & allContacts))
+        {
+            Collider = other, Rigidbody = other.Owner, RelativeVelocity = otherVelocity - selfVelocity,
+        };
         bool selfIsSecond = arbiter.Body2 == self.Body;
         var p1 = arbiter.Body1.Position;
         var p2 = arbiter.Body2.Position;

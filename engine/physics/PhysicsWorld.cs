@@ -260,6 +260,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
     {
         var t = c.Transform;
         var scale = t.LossyScale;
+        c.BuiltScale = scale;
         var owner = FindOwner(c);
         if (owner != null && owner.Body == null) CreateBody(owner);
 
@@ -426,7 +427,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             var c = _staticColliders[i];
-            if (c.Transform.Version != c.SeenVersion) MarkColliderDirty(c);
+            if (c.Transform.Version != c.SeenVersion) MoveStatic(c);
         }
         for (int i = 0; i < _childColliders.Count; i++)
         {
@@ -445,6 +446,18 @@ internal sealed class PhysicsWorld : IFrameSystem, IDisposable
         WriteBack();
         CheckJointBreaks(dt);
         Contacts.Dispatch();
+    }
+
+    // Geometry carried by animation (a zombie's hit zones) moves every frame: its body is placed anew rather than
+    // rebuilt, which would make new shapes and a new body each step. A change of scale still rebuilds it.
+    void MoveStatic(Collider c)
+    {
+        var t = c.Transform;
+        var body = c.StaticBody;
+        if (body == null || c.Dirty || t.LossyScale != c.BuiltScale) { MarkColliderDirty(c); return; }
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        c.SeenVersion = t.Version;
     }
 
     void ApplyWorldSettings()

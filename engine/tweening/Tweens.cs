@@ -73,14 +73,8 @@ public static class Tweens
         Text(TweenAccess<string>.Of(owner, getter, setter), endText, duration, richText, scramble, scrambleChars).SetTarget(owner);
 
     /// <summary>Only the alpha of a colour: the colour's other channels stay as they are at each step.</summary>
-    public static Tween ToAlpha<TOwner>(TOwner owner, Func<TOwner, Color> getter, Action<TOwner, Color> setter, float endAlpha, float duration) where TOwner : class
-    {
-        var t = TweenRunner.Current.Spawn<AlphaTween>();
-        t.Access = TweenAccess<Color>.Of(owner, getter, setter);
-        t.EndAlpha = endAlpha;
-        t.Duration = duration;
-        return new Tween(t).SetTarget(owner);
-    }
+    public static Tween ToAlpha<TOwner>(TOwner owner, Func<TOwner, Color> getter, Action<TOwner, Color> setter, float endAlpha, float duration) where TOwner : class =>
+        Alpha(TweenAccess<Color>.Of(owner, getter, setter), endAlpha, duration).SetTarget(owner);
 
     // ---- sequences ----------------------------------------------------------------------------------
 
@@ -175,6 +169,15 @@ public static class Tweens
         t.Access = access;
         t.EndSetting = endValue;
         t.Duration = MathF.Max(0f, duration);
+        return new Tween(t);
+    }
+
+    internal static Tween Alpha(TweenAccess<Color> access, float endAlpha, float duration)
+    {
+        var t = TweenRunner.Current.Spawn<AlphaTween>();
+        t.Access = access;
+        t.EndAlpha = endAlpha;
+        t.Duration = duration;
         return new Tween(t);
     }
 

@@ -29,6 +29,7 @@ public sealed class LevelBot
     const float ShotInterval = 0.42f;
     const float ZombieRange = 24f;
     const float KeyRange = 26f;
+    const int MaxKeyShots = 5;
     const float BarrelRange = 20f;
     const int MissesBeforeChest = 2;
 
@@ -162,7 +163,9 @@ public sealed class LevelBot
         if (gun == null || camera == null || !camera.IsAlive || player.m_TutorialPanel is { ActiveInHierarchy: true }) return false;
         var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot!.Position;
 
-        if (NearestZombie(player, camera, out var zombie, out var aim) || NextKey(camera, out aim) || DeadlyBarrelAhead(player, camera, out aim))
+        // A key in view goes first: it is gone once the rig walks past it, while a zombie keeps coming.
+        SingleEnemy? zombie = null;
+        if (NextKey(camera, out var aim) || NearestZombie(player, camera, out zombie, out aim) || DeadlyBarrelAhead(player, camera, out aim))
         {
             if (zombie != null) _shotsAt[zombie] = _shotsAt.GetValueOrDefault(zombie) + 1;
             var screen = AimScreenPoint(camera, from, aim, gun.m_RayDepth);
@@ -207,7 +210,7 @@ public sealed class LevelBot
             var at = key.Transform.Position;
             if (Vector3.Distance(at, eye) > KeyRange || !InView(camera, at)) continue;
             int tries = _keyShots.GetValueOrDefault(key);
-            if (tries >= 3) continue;
+            if (tries >= MaxKeyShots) continue;
             _keyShots[key] = tries + 1;
             aim = at;
             return true;

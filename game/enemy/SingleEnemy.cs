@@ -166,8 +166,7 @@ public class SingleEnemy : Behaviour
         if (EngineObject.IsNone(m_Animator)) return;
         // One tween at a time: the newest one starts from wherever the last one had got to.
         m_WalkTypeTween.Kill();
-        m_WalkTypeTween = Tweens.To(m_Animator!, static a => a.GetFloat(WalkTypeParameter), static (a, v) => a.SetFloat(WalkTypeParameter, v),
-            m_walkStatus, WalkTypeTweenDuration).SetRecyclable(true);
+        m_WalkTypeTween = m_Animator!.TweenFloat(WalkTypeParameter, m_walkStatus, WalkTypeTweenDuration).SetRecyclable(true);
     }
 
     // ---- orders from the group -------------------------------------------------------------------

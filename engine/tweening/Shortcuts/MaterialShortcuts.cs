@@ -7,16 +7,9 @@ public static class MaterialShortcuts
 {
     static readonly Func<Material, Color> s_getColor = static m => m.Color;
     static readonly Action<Material, Color> s_setColor = static (m, c) => m.Color = c;
-
-    /// <summary>One named colour of one material; tweens of a named property keep it as their owner.</summary>
-    sealed class NamedColor
-    {
-        public readonly Material Material;
-        public readonly string Name;
-        public NamedColor(Material material, string name) { Material = material; Name = name; }
-        public static readonly Func<NamedColor, Color> Get = static p => p.Material.GetColor(p.Name);
-        public static readonly Action<NamedColor, Color> Set = static (p, c) => p.Material.SetColor(p.Name, c);
-    }
+    // A named property's name rides in the tween, so tweening it makes no holder object.
+    static readonly Func<Material, string, Color> s_getNamed = static (m, name) => m.GetColor(name);
+    static readonly Action<Material, string, Color> s_setNamed = static (m, name, c) => m.SetColor(name, c);
 
     public static Tween TweenColor(this Material material, Color end, float duration) =>
         Tweens.To(material, s_getColor, s_setColor, end, duration);
@@ -24,7 +17,8 @@ public static class MaterialShortcuts
     public static Tween TweenColor(this Material material, Color end, string property, float duration)
     {
         ArgumentNullException.ThrowIfNull(material);
-        return Tweens.To(new NamedColor(material, property), NamedColor.Get, NamedColor.Set, end, duration).SetTarget(material);
+        ArgumentNullException.ThrowIfNull(property);
+        return Tweens.Value<Color, ColorMath>(TweenAccess<Color>.Of(material, property, s_getNamed, s_setNamed), end, duration).SetTarget(material);
     }
 
     /// <summary>Fades the main colour's alpha; its other channels stay free for a colour tween.</summary>
@@ -34,6 +28,7 @@ public static class MaterialShortcuts
     public static Tween TweenFade(this Material material, float endAlpha, string property, float duration)
     {
         ArgumentNullException.ThrowIfNull(material);
-        return Tweens.ToAlpha(new NamedColor(material, property), NamedColor.Get, NamedColor.Set, endAlpha, duration).SetTarget(material);
+        ArgumentNullException.ThrowIfNull(property);
+        return Tweens.Alpha(TweenAccess<Color>.Of(material, property, s_getNamed, s_setNamed), endAlpha, duration).SetTarget(material);
     }
 }

@@ -110,4 +110,29 @@ public class QueryTests : IDisposable
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
         Assert.InRange(hit.Distance, 4.49f, 4.51f);
     }
+
+    [Fact]
+    public void Static_geometry_moved_turned_or_grown_after_it_was_built_is_found_where_it_now_stands()
+    {
+        // An offset box: after a quarter turn about Y its centre swings from +X of its object to -Z.
+        var wall = PhysicsScene.StaticBox("Wall", Vector3.Zero, Vector3.One);
+        wall.Center = new Vector3(1f, 0f, 0f);
+        _host.Step();
+        Assert.True(Physics.CheckSphere(new Vector3(1f, 0f, 0f), 0.1f));
+
+        wall.Transform.Position = new Vector3(0f, 0f, 10f);
+        wall.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+        _host.Step();
+        Assert.False(Physics.CheckSphere(new Vector3(1f, 0f, 0f), 0.1f));
+        Assert.True(Physics.CheckSphere(new Vector3(0f, 0f, 9f), 0.1f));
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, out var hit));
+        Assert.Same(wall, hit.Collider);
+        Assert.InRange(hit.Distance, 3.49f, 3.51f);
+
+        // Scaled, the box is rebuilt at its new size.
+        wall.Transform.LocalScale = new Vector3(4f, 4f, 4f);
+        _host.Step();
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 0f), Vector3.UnitZ, out hit));
+        Assert.InRange(hit.Distance, 3.99f, 4.01f);
+    }
 }

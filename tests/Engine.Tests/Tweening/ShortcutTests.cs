@@ -55,6 +55,11 @@ public class ShortcutTests : TweenFixture
         Run(0.5f);
         Assert.Equal(Color.Red, material.GetColor("_EmissionColor"));
         Assert.Equal(new Color(1f, 1f, 1f, 0f), material.Color);
+
+        // A named colour's fade moves only its alpha.
+        material.TweenFade(0.5f, "_EmissionColor", 0.5f);
+        Run(0.5f);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), material.GetColor("_EmissionColor"));
     }
 
     [Fact]

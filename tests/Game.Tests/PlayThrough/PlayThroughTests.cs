@@ -17,10 +17,18 @@ public class PlayThroughTests : GameFixture
 {
     readonly string _services = Path.Combine(Path.GetTempPath(), "stickshot-playthrough-" + Guid.NewGuid().ToString("N"));
 
-    public PlayThroughTests() : base(1f / 60f) => ServiceSettings.DataFolder = _services;
+    readonly Random _previousChance = EnemyRandom.Source;
+
+    public PlayThroughTests() : base(1f / 60f)
+    {
+        ServiceSettings.DataFolder = _services;
+        // Zombie variants, weapons and hit reactions are drawn at random: a fixed seed makes every run the same game.
+        EnemyRandom.Source = new Random(20261222);
+    }
 
     public override void Dispose()
     {
+        EnemyRandom.Source = _previousChance;
         base.Dispose();
         ServiceSettings.Reset();
         if (Directory.Exists(_services)) Directory.Delete(_services, recursive: true);
@@ -31,7 +39,7 @@ public class PlayThroughTests : GameFixture
 
     sealed class LevelBook
     {
-        public int ZombieScore, CoinsBefore, ScoreAtFinish = -1, PropScoreAtFinish, PrizesAtFinish, CoinsAtFinish;
+        public int ZombieScore, CoinsBefore, ScoreAtFinish = -1, PaidScore = -1, PropScoreAtFinish, PrizesAtFinish, CoinsAtFinish;
         public List<BreakableEnv> Props = new();
     }
 
@@ -59,6 +67,9 @@ public class PlayThroughTests : GameFixture
             {
                 if (moment != "finish") return;
                 book.ScoreAtFinish = Counter("Score").GetValue();
+                // What the finish paid: the panel shows twice that. A box a late projectile breaks after the finish
+                // still scores, but is not paid.
+                book.PaidScore = int.Parse(PlayerController.instance!.m_DoubleScoreLabel!.Value) / 2;
                 book.CoinsAtFinish = Counter("Coins").GetValue();
                 foreach (var p in book.Props) if (!p.IsAlive) book.PropScoreAtFinish += p.m_ScoreAmount;
                 foreach (var chest in ChestController.instance!.m_SingleChestUis)
@@ -71,7 +82,8 @@ public class PlayThroughTests : GameFixture
             Assert.Equal((3, 3), (result.Keys, result.ChestsOpened));
             Assert.Equal(book.ZombieScore + book.PropScoreAtFinish, book.ScoreAtFinish);
             Assert.True(book.PrizesAtFinish > 0, $"level {level}: the chests paid nothing");
-            Assert.Equal(book.CoinsBefore + book.ScoreAtFinish + book.PrizesAtFinish, book.CoinsAtFinish);
+            Assert.InRange(book.PaidScore, 0, book.ScoreAtFinish);
+            Assert.Equal(book.CoinsBefore + book.PaidScore + book.PrizesAtFinish, book.CoinsAtFinish);
         }
 
         // After the last level the counter wraps: the start-up scene jumps back to level 1.
