@@ -22,7 +22,7 @@ public class SingleEnemyAllocationTests : GameFixture
         floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
         var target = new SceneObject("Target");
         target.Transform.Position = new Vector3(0f, 0f, -40f);
-        var template = Resources.Load<Template>("Prefabs/Zombies/Zombie");
+        var template = Resources.Load<Template>("Templates/Zombies/Zombie");
         Assert.NotNull(template);
         var zombie = template!.Instantiate(new Vector3(0f, 0f, 10f), Rotations.Euler(0f, 180f, 0f));
         var enemy = zombie.GetComponent<SingleEnemy>()!;
