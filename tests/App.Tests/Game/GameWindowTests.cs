@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Stickshot.App.Tests.Rendering;
 using Stickshot.App.Tests.Window;
@@ -52,26 +51,6 @@ public class GameWindowTests
 
     static bool IsYellow(Vector3 c) => c.X > 0.8f && c.Y > 0.65f && c.Z < 0.45f;
 
-    static string RunApp(string arguments)
-    {
-        var dll = typeof(CommandLine).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(dll)!,
-        };
-        psi.Environment["DISPLAY"] = VirtualDisplay.Display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(240_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the bot did not finish level 1 within four minutes");
-        }
-        Assert.True(p.ExitCode == 0, $"the app exited with {p.ExitCode}:\n{stdout.Result}\n{stderr.Result}");
-        return stdout.Result;
-    }
+    static string RunApp(string arguments) =>
+        AppProcess.Run(arguments, TimeSpan.FromMinutes(4), "the bot did not finish level 1 within four minutes");
 }

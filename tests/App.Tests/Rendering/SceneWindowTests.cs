@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -104,27 +103,8 @@ public class SceneWindowTests
             (Vector2.Min(pa, pb), Vector2.Max(pa, pb)));
     }
 
-    static void RunApp(string arguments)
-    {
-        var dll = typeof(CommandLine).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(dll)!,
-        };
-        psi.Environment["DISPLAY"] = VirtualDisplay.Display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not finish within two minutes");
-        }
-        Assert.True(p.ExitCode == 0, $"the app exited with {p.ExitCode}:\n{stdout.Result}\n{stderr.Result}");
-    }
+    static void RunApp(string arguments) =>
+        AppProcess.Run(arguments, TimeSpan.FromMinutes(2), "the app did not finish within two minutes");
 }
 
 /// <summary>A PNG read back through raylib's image loader (no window needed), with the origin at the bottom left.</summary>
