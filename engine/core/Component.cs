@@ -44,6 +44,8 @@ public abstract class Component : EngineObject
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnCollisionEnter2D(Physics2D.Collision2D collision) { }
+    protected internal virtual void OnCollisionExit2D(Physics2D.Collision2D collision) { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);

@@ -24,11 +24,16 @@ public abstract class Collider2D : Behaviour
         var scale = new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
         _fixture = CreateFixture(body, scale, new AVector2(m_Offset.X * scale.X, m_Offset.Y * scale.Y));
         _fixture.IsSensor = m_IsTrigger;
+        _fixture.Tag = this;
+        _fixture.OnCollision += PhysicsWorld2D.Current.ContactBegan;
+        _fixture.OnSeparation += PhysicsWorld2D.Current.ContactEnded;
     }
 
     void Detach()
     {
         if (_fixture == null) return;
+        _fixture.OnCollision -= PhysicsWorld2D.Current.ContactBegan;
+        _fixture.OnSeparation -= PhysicsWorld2D.Current.ContactEnded;
         _fixture.Body?.Remove(_fixture);
         _fixture = null;
     }

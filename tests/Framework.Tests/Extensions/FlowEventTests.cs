@@ -210,6 +210,7 @@ public class FlowEventTests : IDisposable
         { typeof(PermanentOneTimeAction), new[] { "OnDone", "OnCouldntDo" }, new[] { "TryToDo", "MarkDone", "MarkUndone" } },
         { typeof(ConditionalAction), new[] { "OnSucceeded", "OnFailed" }, new[] { "TryToDo" } },
         { typeof(MultiConditionalAction), new[] { "OnSucceeded", "OnFailed" }, new[] { "TryToDo" } },
+        { typeof(EnterCollision2DEvent), new[] { "OnEnter" }, new string[0] },
         { typeof(RoutineAction), new[] { "OnStart", "OnEnd" }, new[] { "StartRoutine", "EndRoutine" } },
         { typeof(BoolEvent), new[] { "m_Event" }, new[] { "RaiseEvent" } },
     };
@@ -229,5 +230,51 @@ public class FlowEventTests : IDisposable
         var actionList = new List<BaseAction>();
         if (owner is IMultipleEventHandler handler) handler.AddActions(new ActionList(actionList));
         Assert.Equal(actions, actionList.Select(a => a.ActionName));
+    }
+}
+
+public class EnterCollision2DEventTests : IDisposable
+{
+    readonly HeadlessHost _host = new(frameTime: 0.02f);
+    public void Dispose() => _host.Dispose();
+
+    static Engine.Physics2D.Rigidbody2D Body(string name, System.Numerics.Vector2 at, bool kinematic)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = new System.Numerics.Vector3(at, 0f);
+        o.AddComponent<Engine.Physics2D.BoxCollider2D>().Size = new System.Numerics.Vector2(1f, 1f);
+        var body = o.AddComponent<Engine.Physics2D.Rigidbody2D>();
+        body.IsKinematic = kinematic;
+        return body;
+    }
+
+    BoolResource Flag(bool value)
+    {
+        var flag = Make.Resource<BoolResource>("flag-" + Guid.NewGuid(), autoLoad: false);
+        flag.SetValue(value);
+        return flag;
+    }
+
+    public static TheoryData<bool[]?, int> Cases => new()
+    {
+        { null, 1 },
+        { new bool[0], 1 },
+        { new[] { true, true }, 1 },
+        { new[] { true, false }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_2d_collision_entry_is_raised_with_the_collision_unless_a_condition_says_no(bool[]? answers, int expected)
+    {
+        Body("ground", default, kinematic: true);
+        var crate = Body("crate", new System.Numerics.Vector2(0f, 2f), kinematic: false);
+        var events = crate.SceneObject.AddComponent<EnterCollision2DEvent>();
+        // An empty entry is skipped, wherever it stands.
+        events.Conditions = answers?.Select(a => (EngineObject?)Flag(a)).Prepend(null).ToList();
+        var heard = new List<string>();
+        events.OnEnter.AddListener(c => heard.Add(c.SceneObject.Name));
+        _host.RunSeconds(2f);
+        Assert.Equal(Enumerable.Repeat("ground", expected), heard);
     }
 }
