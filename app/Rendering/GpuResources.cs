@@ -13,61 +13,23 @@ namespace Stickshot.App.Rendering;
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    sealed class MeshEntry { public RlMesh Mesh; public int Version; }
-    sealed class TextureEntry { public RlTexture Texture; public int Version; }
-
-    readonly Dictionary<EngineMesh, MeshEntry> _meshes = new();
-    readonly Dictionary<EngineTexture, TextureEntry> _textures = new();
-
-    readonly List<EngineMesh> _deadMeshes = new();
-    readonly List<EngineTexture> _deadTextures = new();
+    readonly UploadCache<EngineMesh, RlMesh> _meshes =
+        new(static m => m.Version, Upload, static gpu => Raylib.UnloadMesh(gpu));
+    readonly UploadCache<EngineTexture, RlTexture> _textures =
+        new(static t => t.Version, Upload, static gpu => Raylib.UnloadTexture(gpu));
 
     public int MeshCount => _meshes.Count;
 
     /// <summary>Frees the GPU copies of meshes and textures that have been destroyed.</summary>
     public void ReleaseDestroyed()
     {
-        foreach (var pair in _meshes) if (!pair.Key.IsAlive) _deadMeshes.Add(pair.Key);
-        foreach (var m in _deadMeshes) { Raylib.UnloadMesh(_meshes[m].Mesh); _meshes.Remove(m); }
-        _deadMeshes.Clear();
-        foreach (var pair in _textures) if (!pair.Key.IsAlive) _deadTextures.Add(pair.Key);
-        foreach (var t in _deadTextures) { Raylib.UnloadTexture(_textures[t].Texture); _textures.Remove(t); }
-        _deadTextures.Clear();
+        _meshes.ReleaseDestroyed();
+        _textures.ReleaseDestroyed();
     }
 
-    public RlMesh Mesh(EngineMesh mesh)
-    {
-        if (_meshes.TryGetValue(mesh, out var e))
-        {
-            if (e.Version == mesh.Version) return e.Mesh;
-            Raylib.UnloadMesh(e.Mesh);
-        }
-        else
-        {
-            e = new MeshEntry();
-            _meshes.Add(mesh, e);
-        }
-        e.Mesh = Upload(mesh);
-        e.Version = mesh.Version;
-        return e.Mesh;
-    }
+    public RlMesh Mesh(EngineMesh mesh) => _meshes.Get(mesh);
 
-    public RlTexture Texture(EngineTexture texture)
-    {
-        if (_textures.TryGetValue(texture, out var e))
-        {
-            if (e.Version == texture.Version) return e.Texture;
-            Raylib.UnloadTexture(e.Texture);
-        }
-        else
-        {
-            e = new TextureEntry();
-            _textures.Add(texture, e);
-        }
-        e.Texture = Upload(texture);
-        e.Version = texture.Version;
-        return e.Texture;
-    }
+    public RlTexture Texture(EngineTexture texture) => _textures.Get(texture);
 
     static RlMesh Upload(EngineMesh source)
     {
@@ -127,8 +89,6 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _meshes.Values) Raylib.UnloadMesh(e.Mesh);
-        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Texture);
         _meshes.Clear();
         _textures.Clear();
     }
