@@ -48,7 +48,7 @@ public static class CommandLine
             };
             return Play(options);
         });
-        root.Subcommands.Add(Stickshot.App.UI.UiDemo.Command());
+        root.Subcommands.Add(Stickshot.App.Sandbox.UiDemo.Command());
         return root.Parse(args).Invoke();
     }
 
@@ -68,7 +68,7 @@ public static class CommandLine
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         // Preference file, log file and crash hook, in the platform's folders or in --data-dir.
-        var services = Application.Configure(o.DataDir);
+        var services = Application.Configure(o.DataDir, Product.Info);
         try
         {
             if (o.Headless)

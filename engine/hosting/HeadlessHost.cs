@@ -42,6 +42,19 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs one frame for each element of <paramref name="frames"/>: a script (a bot, a test's sequence of taps) says
+    /// how many frames it wants, the host runs them. Stops early if the program asked to quit.
+    /// </summary>
+    public void Play(IEnumerable<object?> frames)
+    {
+        foreach (var _ in frames)
+        {
+            if (Runtime.QuitRequested) return;
+            Step();
+        }
+    }
+
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void RunSeconds(float seconds)
     {
