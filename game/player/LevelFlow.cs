@@ -92,6 +92,12 @@ public sealed class LevelFlow
             return;
         }
         int next = LevelValue() + 1;
+        // Past the last level the round goes up and its screen shows before the first level comes again.
+        if (next % scenes == 0 && RoundClearedScreen.instance is { } cleared)
+        {
+            cleared.Show(_player.m_LevelResource);
+            return;
+        }
         _player.m_LevelResource?.ChangeValue(next, true);
         SceneManager.LoadScene(next % scenes);
     }

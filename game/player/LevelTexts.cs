@@ -16,7 +16,7 @@ public sealed class LevelTexts
     {
         var p = _player;
         if (!EngineObject.IsNone(p.m_PassedLevelSlider)) p.m_PassedLevelSlider.Value = Math.Clamp(level % 5, 0, 4);
-        if (!EngineObject.IsNone(p.m_CurrentLevelText)) p.m_CurrentLevelText.Value = "Level " + Decimal(level);
+        if (!EngineObject.IsNone(p.m_CurrentLevelText)) p.m_CurrentLevelText.Value = DifficultyRound.LevelLabel(level, DifficultyRound.Current);
         if (!EngineObject.IsNone(p.m_LeftSideLevelNumber)) p.m_LeftSideLevelNumber.Value = Decimal(Math.Max(level / 5 * 5, 1));
         if (!EngineObject.IsNone(p.m_RightSideLevelNumber)) p.m_RightSideLevelNumber.Value = Decimal(level / 5 * 5 + 5);
     }
