@@ -15,6 +15,8 @@ public static class BotPlayer
         var bot = new LevelBot(host.Input);
         for (int i = 0; i < levels; i++)
         {
+            // A termination signal ends the run like a quit: what was won is saved, the rest is not played.
+            if (host.Runtime.QuitRequested) break;
             host.Play(bot.WaitForLevel());
             if (!bot.LevelOpened)
             {
@@ -23,7 +25,8 @@ public static class BotPlayer
                 continue;
             }
             host.Play(bot.PlayLevel());
-            var result = bot.LastResult ?? throw new InvalidOperationException("The program quit during a level.");
+            var result = bot.LastResult ?? throw new InvalidOperationException("The bot's level play ended without a result.");
+            if (host.Runtime.QuitRequested && result.Outcome != LevelOutcome.Won) break;
             output.WriteLine($"bot: {result.Scene} (build index {result.BuildIndex}) {result.Outcome.ToString().ToLowerInvariant()} " +
                              $"in {result.Seconds:0.0}s, {result.Shots} shots, {result.Keys} keys, {result.ChestsOpened} chests");
             if (result.Outcome == LevelOutcome.Won) won++;
