@@ -21,6 +21,7 @@ public class PathChaseInfo : Behaviour, IChaseInfo
     public Vector3 GetPosition(float elapsedTime)
     {
         var tween = m_Path!.Tween;
+        if (!tween.IsStarted) tween.Goto(tween.Elapsed(), andPlay: false);
         float duration = tween.Duration(includeLoops: true);
         float fraction = duration > 0f && !float.IsInfinity(duration) ? Mathf.Clamp01((tween.Elapsed(includeLoops: true) + elapsedTime) / duration) : 0f;
         m_PathPercentage = PathEasing.Apply(tween, fraction);

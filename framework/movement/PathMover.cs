@@ -31,6 +31,8 @@ public class PathMover : Behaviour, IVelocityMover
     public void MoveByVelocity(Vector3 velocity, float deltaTime)
     {
         if (!m_Path || !m_Path!.HasTween) return;
+        // A path is measured when its tween starts; a paused one that never ran is started where it stands.
+        if (!m_Path.Tween.IsStarted) m_Path.Tween.Goto(m_Path.Tween.Elapsed(), andPlay: false);
         if (m_ProjectDirection == Vector3.Zero) MoveAlongTime(m_Path.Tween, velocity, deltaTime);
         else MoveAlongAxis(m_Path.Tween, velocity, deltaTime);
     }

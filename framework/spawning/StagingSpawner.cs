@@ -40,7 +40,8 @@ public abstract class StagingSpawner<T> : Spawner<T> where T : Component, IPoola
             .SetLoops(m_StageLoops)
             .OnComplete(OnCompleteLoops.Invoke)
             .OnStepComplete(OnCompleteEachLoop.Invoke);
-        m_StageSequence.Play();
+        // The first stage spawns as the spawning starts, not a frame later.
+        m_StageSequence.Goto(0f, andPlay: true);
     }
 
     void SpawnStage()
