@@ -79,7 +79,7 @@ public sealed class LevelBot
         var outcome = LevelOutcome.TimedOut;
         while (Time.GameTime - start < LevelTimeLimit)
         {
-            if (!player.IsAlive) break;
+            if (!player.IsAlive || _host.Runtime.QuitRequested) break;
             if (player.m_IsPlayerDead || IsShown(player.m_GameOverPanel)) { outcome = LevelOutcome.Lost; break; }
             if (player.m_IsLevelEnded && !player.m_IsPlayerDead)
             {
