@@ -37,14 +37,14 @@ public sealed class LevelLoadBenchmark : IBenchmark
         for (int level = 1; level < levels; level++)
         {
             var cold = new List<double>();
-            string scene = "";
+            string scene = "", jitNote = "";
             for (int r = 0; r < Repeats; r++)
                 foreach (var line in ChildProcess.Run(Name, "--cold-child", level.ToString()))
-                    if (line.StartsWith("cold ")) { var p = line.Split(' '); scene = p[2]; cold.Add(double.Parse(p[3])); }
+                    if (line.StartsWith("cold ")) { var p = line.Split(' '); scene = p[2]; cold.Add(double.Parse(p[3])); jitNote = p[4] + " " + p[5]; }
                     else Console.WriteLine(line);
             if (cold.Count == 0) { Console.Error.WriteLine($"level {level}: no cold figure"); return 1; }
             double c = Median(cold), w = warm.GetValueOrDefault(level, double.NaN);
-            Console.WriteLine($"{scene,-12} cold_ms={c:0.0} warm_ms={w:0.0} (cold runs {string.Join(" ", cold.Select(x => x.ToString("0")))})");
+            Console.WriteLine($"{scene,-12} cold_ms={c:0.0} warm_ms={w:0.0} (cold runs {string.Join(" ", cold.Select(x => x.ToString("0")))}; last cold run {jitNote})");
             if (c > maxCold) { maxCold = c; slowest = scene; }
             if (w > maxWarm) maxWarm = w;
         }
@@ -71,8 +71,11 @@ public sealed class LevelLoadBenchmark : IBenchmark
         var source = Install();
         // What the program has done before its first level: the start-up scene is in place (its jump is not run).
         SceneManager.LoadScene(0);
+        long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var jit = System.Runtime.JitInfo.GetCompilationTime();
         double ms = TimeLoad(host, level);
-        Console.WriteLine($"cold {level} {source.NameOf(level)} {ms:0.00}");
+        Console.WriteLine($"cold {level} {source.NameOf(level)} {ms:0.00} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount() - methods} " +
+                          $"jit_ms={(System.Runtime.JitInfo.GetCompilationTime() - jit).TotalMilliseconds:0}");
         return errors.Errors.Any() ? 1 : 0;
     }
 
