@@ -44,17 +44,19 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             using var errors = new LogRecorder();
             var drawer = new SampledDrawing(host.Runtime, every);
             if (!GameBoot.LoadContent(null)) return 1;
-            var bot = new LevelBot(host);
+            var bot = new LevelBot(host.Input);
             var all = new List<double>();
             int levels = Math.Max(SceneManager.SceneCountInBuild - 1, 0);
             for (int i = 0; i < levels; i++)
             {
-                if (!bot.WaitForLevel()) { Console.Error.WriteLine($"render-levels: level {i + 1} did not open"); return 1; }
+                host.Play(bot.WaitForLevel());
+                if (!bot.LevelOpened) { Console.Error.WriteLine($"render-levels: level {i + 1} did not open"); return 1; }
                 bool timed = onlyLevel < 0 || onlyLevel == SceneManager.ActiveScene.BuildIndex;
                 drawer.Times.Clear();
                 drawer.Enabled = timed;
-                var result = bot.PlayLevel(moveOn: false);
+                host.Play(bot.PlayLevel(moveOn: false));
                 drawer.Enabled = false;
+                if (bot.LastResult is not { } result) { Console.Error.WriteLine($"render-levels: level {i + 1} gave no result"); return 1; }
                 if (timed)
                 {
                     var t = drawer.Times.ToArray();
