@@ -27,6 +27,8 @@ public sealed partial class Runtime : IDisposable
     {
         if (s_current != null) throw new InvalidOperationException("An engine runtime is already running; dispose it before starting another.");
         s_current = this;
+        // A repeat count belongs to the run that logged it; a new run starts with none.
+        Log.ForgetRepeats();
         InputBackend = input ?? new ScriptedInput();
         Clock = new Clock();
         Scenes = new SceneRegistry(this);

@@ -90,8 +90,9 @@ public class PlayerController : Behaviour
     {
         if (m_CanMove && !EngineObject.IsNone(m_AwareEnemy) && IsWatchable(m_AwareEnemy))
         {
-            // A new turn every frame keeps the rig on a moving enemy; pooled, so watching allocates nothing.
-            Transform.TweenRotate(FacingAngles.Along(Transform.Position, m_AwareEnemy.Position, m_FollowRotationOffset),
+            // A new turn every frame keeps the rig on a moving enemy; pooled, so watching allocates nothing. The rig
+            // only turns about the vertical: the view stays level however close the enemy comes.
+            Transform.TweenRotate(FacingAngles.AlongFlat(Transform.Position, m_AwareEnemy.Position, m_FollowRotationOffset),
                 m_AwareCameraRotationDuration, RotateMode.Shortest).SetRecyclable(true);
         }
         if (InputQuery.GetKeyDown(Key.P)) FinishLevel();
