@@ -7,5 +7,14 @@ using Engine.Audio;
 /// </summary>
 public static class GameStartup
 {
-    public static void Install(Runtime runtime) => GameCues.Register(SynthRecipes.For(runtime));
+    public static void Install(Runtime runtime)
+    {
+        GameCues.Register(SynthRecipes.For(runtime));
+        // Once per runtime: a level that fails to load shows the error screen.
+        if (runtime.TryGetService<LoadErrorHook>() != null) return;
+        runtime.SetService(new LoadErrorHook());
+        runtime.Scenes.SceneLoadFailed += (index, error) => LoadErrorScreen.Show(index, error);
+    }
+
+    sealed class LoadErrorHook { }
 }
