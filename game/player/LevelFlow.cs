@@ -81,7 +81,8 @@ public sealed class LevelFlow
         GameOver();
     }
 
-    public void RestartGame() => SceneManager.LoadScene(LevelValue() % SceneManager.SceneCount);
+    /// <summary>Plays the level again: the active scene, loaded anew.</summary>
+    public void RestartGame() => GameScenes.Reload();
 
     public void LoadNextLevel()
     {
@@ -99,7 +100,7 @@ public sealed class LevelFlow
             return;
         }
         _player.m_LevelResource?.ChangeValue(next, true);
-        SceneManager.LoadScene(next % scenes);
+        GameScenes.Load(next % scenes);
     }
 
     /// <summary>Tells the attribution and analytics services that the level started, was completed or failed.</summary>

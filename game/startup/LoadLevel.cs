@@ -23,6 +23,6 @@ public class LoadLevel : Behaviour
             counter.SetValue(1);
             counter.Save();
         }
-        SceneManager.LoadScene(level);
+        GameScenes.Load(level);
     }
 }
