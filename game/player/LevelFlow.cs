@@ -81,8 +81,12 @@ public sealed class LevelFlow
         GameOver();
     }
 
-    /// <summary>Plays the level again: the active scene, loaded anew.</summary>
-    public void RestartGame() => GameScenes.Reload();
+    /// <summary>Plays the level again: the scene the level counter names, loaded anew.</summary>
+    public void RestartGame()
+    {
+        int scenes = SceneManager.SceneCountInBuild;
+        if (scenes > 0) GameScenes.Load(LevelValue() % scenes);
+    }
 
     public void LoadNextLevel()
     {
