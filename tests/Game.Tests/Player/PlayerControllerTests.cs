@@ -144,8 +144,8 @@ public class PlayerControllerTests : PlayerFixture
         Host.RunSeconds(0.5f);
 
         Assert.Single(LogLines.Entries, e => e.Message == "[PlayerController] ChangeAwareness => Player is looking at +Zombie");
-        // The look runs from the enemy back to the rig.
-        Assert.True(Vector3.Dot(Player.Transform.Forward, -Vector3.UnitX) > 0.99f, $"forward {Player.Transform.Forward}");
+        // The rig faces the enemy.
+        Assert.True(Vector3.Dot(Player.Transform.Forward, Vector3.UnitX) > 0.99f, $"forward {Player.Transform.Forward}");
 
         Player.GameOver();
         Host.RunSeconds(0.4f);
