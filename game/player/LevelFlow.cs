@@ -39,7 +39,7 @@ public sealed class LevelFlow
         if (!EngineObject.IsNone(p.m_WinParticle)) p.m_WinParticle.SetActive(true);
         // A kill still counting up when the level ends is paid in full.
         int score = p.m_ScoreResource != null ? p.m_ScoreResource.GetTargetValue() : 0;
-        p.Texts.ShowDoubleScore(score);
+        p.Texts.ShowPaidScore(score);
         ChestController.instance?.CheckShowCanvas();
         p.m_TotalCoinResource?.AddValue(score);
         AudioController.instance?.PlayHooray();

@@ -20,6 +20,8 @@ public class GunController : Behaviour
     const float AimMarkerAlpha = 0.3f;
     const float AimMarkerFade = 0.1f;
     const float AimMarkerHold = 0.2f;
+    public const float UltimateSlowMotion = 0.3f;
+    public const float UltimateSlowMotionSeconds = 1.2f;
 
     static GunController? s_Instance;
 
@@ -226,6 +228,8 @@ public class GunController : Behaviour
         {
             meter.HideWindow();
             template = m_LargeBulletTemplate;
+            // The ultimate shot flies in slow motion for a moment.
+            TimeEffects.Current.SlowMotion(UltimateSlowMotion, UltimateSlowMotionSeconds);
         }
         if (EngineObject.IsNone(template))
         {
