@@ -52,8 +52,16 @@ public static class CommandLine
             return Play(options);
         });
         root.Subcommands.Add(Stickshot.App.Sandbox.UiDemo.Command());
-        // Our own handling below logs a crash with its stack into the log file and saves first; the library's
-        // handler would only print it.
+        return Invoke(root, args);
+    }
+
+    /// <summary>
+    /// Runs a command line. An exception out of a command's action is logged with its stack (into the log file when
+    /// one is open), the last-chance steps save preferences, and the exit code is <see cref="CrashExitCode"/>; the
+    /// library's own handler would only print it.
+    /// </summary>
+    public static int Invoke(RootCommand root, string[] args)
+    {
         var invocation = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
         try { return root.Parse(args).Invoke(invocation); }
         catch (Exception e)

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Engine.Scenes;
 
 /// <summary>
 /// The scene-wide player of the level's short sound cues. Each cue is bound to one audio source, or to a list of
@@ -10,13 +11,11 @@ public class AudioController : Behaviour
     public const string MixerVolumeParameter = "Volume";
     public const float MutedVolumeDb = -80f;
 
-    static AudioController? s_Instance;
-
     /// <summary>The registered cue player, set before its first frame and never cleared; a destroyed one reads as none.</summary>
     public static AudioController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<AudioController>.Get();
+        set => SceneInstance<AudioController>.Set(value);
     }
 
     [EditorSet] public AudioMixer? m_AudioMixer;

@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Tweening;
 using Engine.UI;
 using Norv.Framework.HandyCamera;
+using Engine.Scenes;
 
 /// <summary>
 /// The player rig and the keeper of the level's flow: starts the level, turns towards the enemy that threatens it,
@@ -28,13 +29,11 @@ public class PlayerController : Behaviour
     public const string AnalyticsFail = "level_fail";
     public const string LevelIndexParameter = "LevelIndex";
 
-    static PlayerController? s_Instance;
-
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
     public static PlayerController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<PlayerController>.Get();
+        set => SceneInstance<PlayerController>.Set(value);
     }
 
     [EditorSet] public GunController? m_GunController;

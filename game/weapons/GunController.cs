@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.Tweening;
 using Engine.UI;
 using Norv.Framework.ComponentAssetLinking.Builtins;
+using Engine.Scenes;
 
 /// <summary>
 /// The player's gun: builds the equipped weapon's model under <see cref="m_GunRoot"/>, and on an accepted tap turns
@@ -23,13 +24,11 @@ public class GunController : Behaviour
     public const float UltimateSlowMotion = 0.3f;
     public const float UltimateSlowMotionSeconds = 1.2f;
 
-    static GunController? s_Instance;
-
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
     public static GunController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<GunController>.Get();
+        set => SceneInstance<GunController>.Set(value);
     }
 
     [EditorSet] public List<WeaponScriptable> m_Weapons = new();
