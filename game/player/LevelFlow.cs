@@ -28,6 +28,7 @@ public sealed class LevelFlow
         var p = _player;
         if (!EngineObject.IsNone(p.m_TutorialPanel)) p.m_TutorialPanel.SetActive(false);
         if (!EngineObject.IsNone(p.m_IngamePanel)) p.m_IngamePanel.Alpha = 1f;
+        FirstTimeHint.instance?.ShowOnce();
         Report(PlayerController.LevelStatus.Start);
     }
 
@@ -78,6 +79,9 @@ public sealed class LevelFlow
         if (_player.m_IsPlayerDead) return;
         _player.m_IsPlayerDead = true;
         Log.Info("[PlayerController] KillPlayer => Player is Dead!");
+        // The player sees and hears the blow: a red edge, a sound and one short shake; the view holds still.
+        HitCue.instance?.Play();
+        _player.DoCameraShake();
         GameOver();
     }
 
