@@ -16,6 +16,12 @@ public sealed class LevelFlow
     const float PanelFadeDuration = 0.5f;
     const float FinishPanelDelay = 1f;
 
+    /// <summary>
+    /// The preference that holds the number of a level won whose "next level" was not tapped yet. The win is saved
+    /// at once; a program ended on the finish panel (a kill, a shutdown) goes on to the next level when it starts again.
+    /// </summary>
+    public const string WonLevelKey = "stickshot.levelWon";
+
     readonly PlayerController _player;
 
     public LevelFlow(PlayerController player) => _player = player;
@@ -47,6 +53,7 @@ public sealed class LevelFlow
         if (!p.m_IsLevelEnded)
         {
             p.m_IsLevelEnded = true;
+            Preferences.SetInt(WonLevelKey, LevelValue());
             Report(PlayerController.LevelStatus.Finish);
         }
     }
@@ -96,6 +103,7 @@ public sealed class LevelFlow
             return;
         }
         int next = LevelValue() + 1;
+        Preferences.DeleteKey(WonLevelKey); // the move on is stored below, by the counter or the round screen
         // Past the last level the round goes up and its screen shows before the first level comes again.
         if (next % scenes == 0 && RoundClearedScreen.instance is { } cleared)
         {

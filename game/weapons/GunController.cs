@@ -69,7 +69,7 @@ public class GunController : Behaviour
 
     protected override void Update()
     {
-        if (InputQuery.GetKeyDown(Key.E)) InstantiateBullet();
+        if (Application.DeveloperMode && InputQuery.GetKeyDown(Key.E)) InstantiateBullet(); // a developer shortcut
     }
 
     /// <summary>Replaces the model under the gun root with the equipped weapon's and takes its cool-down and parts.</summary>
