@@ -19,6 +19,7 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves and logs in this folder instead of the platform's data folder." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to this PNG path after --frames frames." };
         var sandbox = new Option<bool>("--sandbox") { Description = "Show the code-built rendering sandbox instead of the game's content." };
+        var dev = new Option<bool>("--dev") { Description = "Developer shortcuts: P finishes the level, E fires." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: a bot plays every level of the build and reports the results." };
 
         var root = new RootCommand("Stickshot: a zombie rail-shooter. Click to shoot.");
@@ -29,6 +30,7 @@ public static class CommandLine
         root.Options.Add(screenshot);
         root.Options.Add(sandbox);
         root.Options.Add(bot);
+        root.Options.Add(dev);
         foreach (var option in root.Options)
             if (option is VersionOption) option.Action = new PrintVersion();
         root.Subcommands.Add(ValidateCommand.Create());
@@ -48,6 +50,7 @@ public static class CommandLine
                 ScreenshotPath = parse.GetValue(screenshot),
                 Sandbox = parse.GetValue(sandbox),
                 Bot = parse.GetValue(bot),
+                Developer = parse.GetValue(dev),
             };
             return Play(options);
         });
@@ -93,6 +96,7 @@ public static class CommandLine
         public string? ScreenshotPath;
         public bool Sandbox;
         public bool Bot;
+        public bool Developer;
     }
 
     static int Play(PlayOptions o)
@@ -126,6 +130,7 @@ public static class CommandLine
         if (o.Headless)
         {
             using var host = new HeadlessHost();
+            host.Runtime.DeveloperMode = o.Developer;
             services.Attach(host.Runtime);
             using var errors = new LogRecorder();
             if (!GameBoot.LoadContent(o.ScenePath)) return 1;
@@ -138,7 +143,7 @@ public static class CommandLine
             return errorCount == 0 ? 0 : 1;
         }
         if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out);
-        var rt = new Runtime();
+        var rt = new Runtime { DeveloperMode = o.Developer };
         services.Attach(rt);
         rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();
         try

@@ -16,6 +16,12 @@ public sealed class LevelFlow
     const float PanelFadeDuration = 0.5f;
     const float FinishPanelDelay = 1f;
 
+    /// <summary>
+    /// The preference that holds the number of a level won whose "next level" was not tapped yet. The win is saved
+    /// at once; a program ended on the finish panel (a kill, a shutdown) goes on to the next level when it starts again.
+    /// </summary>
+    public const string WonLevelKey = "stickshot.levelWon";
+
     readonly PlayerController _player;
 
     public LevelFlow(PlayerController player) => _player = player;
@@ -28,6 +34,7 @@ public sealed class LevelFlow
         var p = _player;
         if (!EngineObject.IsNone(p.m_TutorialPanel)) p.m_TutorialPanel.SetActive(false);
         if (!EngineObject.IsNone(p.m_IngamePanel)) p.m_IngamePanel.Alpha = 1f;
+        FirstTimeHint.instance?.ShowOnce();
         Report(PlayerController.LevelStatus.Start);
     }
 
@@ -39,13 +46,14 @@ public sealed class LevelFlow
         if (!EngineObject.IsNone(p.m_WinParticle)) p.m_WinParticle.SetActive(true);
         // A kill still counting up when the level ends is paid in full.
         int score = p.m_ScoreResource != null ? p.m_ScoreResource.GetTargetValue() : 0;
-        p.Texts.ShowDoubleScore(score);
+        p.Texts.ShowPaidScore(score);
         ChestController.instance?.CheckShowCanvas();
         p.m_TotalCoinResource?.AddValue(score);
         AudioController.instance?.PlayHooray();
         if (!p.m_IsLevelEnded)
         {
             p.m_IsLevelEnded = true;
+            Preferences.SetInt(WonLevelKey, LevelValue());
             Report(PlayerController.LevelStatus.Finish);
         }
     }
@@ -78,10 +86,18 @@ public sealed class LevelFlow
         if (_player.m_IsPlayerDead) return;
         _player.m_IsPlayerDead = true;
         Log.Info("[PlayerController] KillPlayer => Player is Dead!");
+        // The player sees and hears the blow: a red edge, a sound and one short shake; the view holds still.
+        HitCue.instance?.Play();
+        _player.DoCameraShake();
         GameOver();
     }
 
-    public void RestartGame() => SceneManager.LoadScene(LevelValue() % SceneManager.SceneCount);
+    /// <summary>Plays the level again: the scene the level counter names, loaded anew.</summary>
+    public void RestartGame()
+    {
+        int scenes = SceneManager.SceneCountInBuild;
+        if (scenes > 0) GameScenes.Load(LevelValue() % scenes);
+    }
 
     public void LoadNextLevel()
     {
@@ -92,6 +108,7 @@ public sealed class LevelFlow
             return;
         }
         int next = LevelValue() + 1;
+        Preferences.DeleteKey(WonLevelKey); // the move on is stored below, by the counter or the round screen
         // Past the last level the round goes up and its screen shows before the first level comes again.
         if (next % scenes == 0 && RoundClearedScreen.instance is { } cleared)
         {
@@ -99,7 +116,7 @@ public sealed class LevelFlow
             return;
         }
         _player.m_LevelResource?.ChangeValue(next, true);
-        SceneManager.LoadScene(next % scenes);
+        GameScenes.Load(next % scenes);
     }
 
     /// <summary>Tells the attribution and analytics services that the level started, was completed or failed.</summary>

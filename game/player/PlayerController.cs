@@ -95,7 +95,8 @@ public class PlayerController : Behaviour
             Transform.TweenRotate(FacingAngles.AlongFlat(Transform.Position, m_AwareEnemy.Position, m_FollowRotationOffset),
                 m_AwareCameraRotationDuration, RotateMode.Shortest).SetRecyclable(true);
         }
-        if (InputQuery.GetKeyDown(Key.P)) FinishLevel();
+        // A developer shortcut: a normal run must not finish levels (and pay coins) from the keyboard.
+        if (Application.DeveloperMode && InputQuery.GetKeyDown(Key.P)) FinishLevel();
     }
 
     /// <summary>Whether the watched object is still worth turning to: a dead enemy is not.</summary>
