@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Physics2D;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Norv.Framework.ComponentAssetLinking.Builtins;
 
@@ -79,4 +80,27 @@ public class Physics2DBodyLink : ComponentLink<Rigidbody2D>
 
     public override Rigidbody2D? LinkedObject => m_Body;
     protected override AssetLink<Rigidbody2D>? LinkedAsset => m_Asset;
+}
+
+public class SliderAssetLink : AssetLink<Slider> { }
+
+/// <summary>Publishes a slider; the field keeps the name the 2D body link uses, so both read alike in content.</summary>
+public class SliderLink : ComponentLink<Slider>
+{
+    [EditorSet] public Slider? m_Body;
+    [EditorSet] public SliderAssetLink? m_Asset;
+
+    public override Slider? LinkedObject => m_Body;
+    protected override AssetLink<Slider>? LinkedAsset => m_Asset;
+}
+
+public class TextAssetLink : AssetLink<Text> { }
+
+public class TextLink : ComponentLink<Text>
+{
+    [EditorSet] public Text? m_Text;
+    [EditorSet] public TextAssetLink? m_Asset;
+
+    public override Text? LinkedObject => m_Text;
+    protected override AssetLink<Text>? LinkedAsset => m_Asset;
 }
