@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Norv.Framework.UI;
 
 /// <summary>
 /// The weapon shop screen: a grid of weapon tiles, a turning 3D preview of the selected weapon, a buy button showing
@@ -21,8 +22,9 @@ public class ShopController : Behaviour
     [EditorSet] public SceneObject? m_OwnedItText;
     [EditorSet] public Text? m_SelectedNameText;
     [EditorSet] public Text? m_SelectedInfoText;
-    /// <summary>Asked to tell the player that the coins do not reach the price: its argument is the message.</summary>
-    [EditorSet] public CallbackList m_OnNotEnoughCoins = new();
+    /// <summary>Tells the player that the coins do not reach the price.</summary>
+    [EditorSet] public MessageBox? m_MessageBox;
+    [EditorSet] public string m_NotEnoughCoinsMessage = "Not enough coins: {0} costs {1}, you have {2}.";
 
     readonly List<SingleShopWeapon> m_Tiles = new();
 
@@ -73,7 +75,7 @@ public class ShopController : Behaviour
         {
             Log.Info("[ShopController] BuyWeapon => {0} costs {1}, coins {2}", weapon.uniqueKey, weapon.m_Price, counter.GetTargetValue());
             NotEnoughCoins?.Invoke(weapon);
-            m_OnNotEnoughCoins.Invoke();
+            TellNotEnoughCoins(weapon, counter.GetTargetValue());
             return;
         }
         if (!EngineObject.IsNone(m_HappyBuyParticle)) m_HappyBuyParticle!.Play();
@@ -97,6 +99,15 @@ public class ShopController : Behaviour
         foreach (var tile in m_Tiles) tile.Initialize();
         m_Tiles.Clear();
         GunController.instance?.InstantiateWeapon();
+    }
+
+    void TellNotEnoughCoins(WeaponScriptable weapon, int coins)
+    {
+        if (EngineObject.IsNone(m_MessageBox)) return;
+        // The box stays where its window places it.
+        var box = m_MessageBox!.m_Box;
+        var at = EngineObject.IsNone(box) ? m_MessageBox.Transform.Position : box!.Transform.Position;
+        m_MessageBox.Show(new Vector2(at.X, at.Y), string.Format(CultureInfo.InvariantCulture, m_NotEnoughCoinsMessage, weapon.DisplayName, weapon.m_Price, coins), "Not enough coins");
     }
 
     /// <summary>Every tile of the shop, inactive ones included, in hierarchy order.</summary>
