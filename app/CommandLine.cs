@@ -29,11 +29,14 @@ public static class CommandLine
         root.Options.Add(screenshot);
         root.Options.Add(sandbox);
         root.Options.Add(bot);
+        foreach (var option in root.Options)
+            if (option is VersionOption) option.Action = new PrintVersion();
         root.Subcommands.Add(ValidateCommand.Create());
         var editor = new Command("editor", "Editor operations on content files.");
         editor.Subcommands.Add(ExportSoundsCommand.Create());
         editor.Subcommands.Add(CaptureRagdollCommand.Create());
         editor.Subcommands.Add(RenderIconsCommand.Create());
+        editor.Subcommands.Add(ExportIconCommand.Create());
         root.Subcommands.Add(editor);
         root.SetAction(parse =>
         {
@@ -51,6 +54,16 @@ public static class CommandLine
         });
         root.Subcommands.Add(Stickshot.App.UI.UiDemo.Command());
         return root.Parse(args).Invoke();
+    }
+
+    // The version the project file sets, whichever program hosts this command line (the game or a test runner).
+    sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(Release.ProgramInfo.Version);
+            return 0;
+        }
     }
 
     public sealed class PlayOptions
@@ -79,7 +92,9 @@ public static class CommandLine
                 using var errors = new LogRecorder();
                 if (!GameBoot.LoadContent(o.ScenePath)) return 1;
                 if (o.Bot) return BotPlayer.Run(host, errors, Console.Out);
-                host.RunFrames(o.Frames > 0 ? o.Frames : 600);
+                host.RunFrames(1);
+                Log.Info("First frame run {0:0} ms after start", Release.ProgramInfo.MillisecondsSinceProcessStart());
+                host.RunFrames((o.Frames > 0 ? o.Frames : 600) - 1);
                 int errorCount = errors.Errors.Count();
                 Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
                 return errorCount == 0 ? 0 : 1;
@@ -94,7 +109,12 @@ public static class CommandLine
                 AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
                 foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
                 if (o.Sandbox) Sandbox.SandboxScene.Build();
-                else if (!GameBoot.LoadContent(o.ScenePath)) return 1;
+                else if (!GameBoot.LoadContent(o.ScenePath, out var failure))
+                {
+                    desktop.ShowFatalMessage("Stickshot cannot start",
+                        $"{failure}\nReinstall the game, or keep its content folder beside the program.\nThe log is in {Application.LogFolder}.");
+                    return 1;
+                }
                 else if (o.ScenePath == null) Sandbox.SandboxScene.ShowIfNothingToDraw();
                 desktop.Run();
             }

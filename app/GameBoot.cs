@@ -7,8 +7,12 @@ namespace Stickshot.App;
 public static class GameBoot
 {
     /// <summary>Loads the start scene (or <paramref name="scenePath"/>); false, with one error line, when content is broken.</summary>
-    public static bool LoadContent(string? scenePath)
+    public static bool LoadContent(string? scenePath) => LoadContent(scenePath, out _);
+
+    /// <summary>As <see cref="LoadContent(string?)"/>, handing back what went wrong in words a player can act on.</summary>
+    public static bool LoadContent(string? scenePath, out string? failure)
     {
+        failure = null;
         try
         {
             ContentSceneSource.LoadStartScene(scenePath);
@@ -18,11 +22,13 @@ public static class GameBoot
         {
             foreach (var error in e.Errors) Log.Error("{0}", error);
             Log.Error("The game's content could not be loaded: {0} error(s); run 'validate' for the full list.", e.Errors.Count);
+            failure = $"The game's content is damaged ({e.Errors.Count} error(s)). First: {e.Errors.FirstOrDefault()}";
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error("The game's content could not be loaded: {0}", e.Message);
+            failure = e.Message;
             return false;
         }
     }

@@ -1,10 +1,11 @@
 using Engine;
 using Raylib_cs;
+using Stickshot.App.Release;
 
 namespace Stickshot.App.Desktop;
 
 /// <summary>
-/// The desktop window: a resizable raylib window titled "Stickshot" that runs the engine's frame loop once per
+/// The desktop window: a resizable raylib window titled with the game's name and version, showing its icon, that runs the engine's frame loop once per
 /// displayed frame. F11 and Alt+Enter toggle borderless fullscreen; losing and regaining focus pause and resume the
 /// application; closing the window is the quit moment.
 /// </summary>
@@ -20,7 +21,10 @@ public sealed class DesktopHost : IFrameSystem
         _runtime = runtime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, "Stickshot");
+        Raylib.InitWindow(width, height, ProgramInfo.WindowTitle);
+        var icon = GameIcon.Make(64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not a way out
         runtime.AddSystem(FramePhase.Render, this);
     }
@@ -48,6 +52,7 @@ public sealed class DesktopHost : IFrameSystem
             float dt = Raylib.GetFrameTime();
             if (frames == 0 || dt <= 0f) dt = 1f / 60f;
             _runtime.RunFrame(dt);
+            if (frames == 0) Log.Info("First frame drawn {0:0} ms after start", ProgramInfo.MillisecondsSinceProcessStart());
             frames++;
             if (FrameLimit > 0 && frames >= FrameLimit) break;
         }
@@ -65,6 +70,48 @@ public sealed class DesktopHost : IFrameSystem
         Raylib.EndDrawing();
         if (ScreenshotPath != null && FrameLimit > 0 && _runtime.Clock.FrameCount >= FrameLimit)
             TakeScreenshot(ScreenshotPath);
+    }
+
+    /// <summary>
+    /// Shows why the game cannot go on, in the window, until the player closes it or presses a key or a button
+    /// (or <see cref="FrameLimit"/> frames pass, for unattended runs).
+    /// </summary>
+    public void ShowFatalMessage(string headline, string detail)
+    {
+        var lines = Wrap(detail, 84);
+        int frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (frames > 2 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+            int x = 40, y = 40;
+            Raylib.DrawText(headline, x, y, 28, new Raylib_cs.Color(240, 96, 80, 255));
+            y += 52;
+            foreach (var line in lines) { Raylib.DrawText(line, x, y, 18, new Raylib_cs.Color(230, 230, 230, 255)); y += 26; }
+            Raylib.DrawText("Press any key or click to close.", x, y + 20, 18, new Raylib_cs.Color(150, 160, 176, 255));
+            Raylib.EndDrawing();
+            frames++;
+            if (ScreenshotPath != null && FrameLimit > 0 && frames == FrameLimit) TakeScreenshot(ScreenshotPath);
+            if (FrameLimit > 0 && frames >= FrameLimit) break;
+        }
+        Raylib.CloseWindow();
+    }
+
+    static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                if (line.Length > 0 && line.Length + 1 + word.Length > width) { lines.Add(line); line = ""; }
+                line = line.Length == 0 ? word : line + " " + word;
+            }
+            lines.Add(line);
+        }
+        return lines;
     }
 
     public static void TakeScreenshot(string path)

@@ -32,6 +32,8 @@ public sealed class LevelBot
     const int MaxKeyShots = 5;
     const float BarrelRange = 20f;
     const int MissesBeforeChest = 2;
+    const float ProjectileSpeed = 18f;
+    const float ThrownBarrelRange = 40f;
 
     readonly HeadlessHost _host;
     readonly Dictionary<SingleEnemy, int> _shotsAt = new(ReferenceEqualityComparer.Instance);
@@ -122,6 +124,14 @@ public sealed class LevelBot
         Moment?.Invoke("finish");
         var next = FindButton(player.m_FinishLevelPanel, "Next");
         if (next != null) TapRect(next);
+        // After the last level: the round screen, and its button into the next round.
+        if (RoundClearedScreen.instance is { IsShown: true } cleared)
+        {
+            _host.RunSeconds(1f);
+            Moment?.Invoke("cleared");
+            if (!TapRect(FindButton(cleared.m_Panel, "Play")) || SceneManager.ActiveScene == scene) cleared.PlayNextRound();
+            return;
+        }
         // A level that the tap did not leave is left through the player, as the button would.
         if (SceneManager.ActiveScene == scene && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
     }
@@ -132,6 +142,14 @@ public sealed class LevelBot
         var player = PlayerController.instance;
         if (player == null || !IsShown(player.m_GameOverPanel)) return false;
         return TapRect(FindButton(player.m_GameOverPanel, "Restart"));
+    }
+
+    /// <summary>While a boss is introduced the view is not the rig's: a tap would miss.</summary>
+    static bool BossOnShow()
+    {
+        foreach (var boss in SceneObject.FindObjectsOfType<BossController>())
+            if (boss.IsIntroducing) return true;
+        return false;
     }
 
     static bool ZombieWithin(PlayerController player, float distance)
@@ -160,12 +178,14 @@ public sealed class LevelBot
     {
         var gun = GunController.instance;
         var camera = gun?.m_Camera?.LinkedObject;
-        if (gun == null || camera == null || !camera.IsAlive || player.m_TutorialPanel is { ActiveInHierarchy: true }) return false;
+        if (gun == null || camera == null || !camera.IsAlive || player.m_TutorialPanel is { ActiveInHierarchy: true } || BossOnShow()) return false;
         var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot!.Position;
 
-        // A key in view goes first: it is gone once the rig walks past it, while a zombie keeps coming.
+        // A barrel thrown at the rig goes first: it ends the level when it lands. Then a key in view: it is gone once
+        // the rig walks past it, while a zombie keeps coming.
         SingleEnemy? zombie = null;
-        if (NextKey(camera, out var aim) || NearestZombie(player, camera, out zombie, out aim) || DeadlyBarrelAhead(player, camera, out aim))
+        if (ThrownBarrelInFlight(camera, from, out var aim) || NextKey(camera, out aim)
+            || NearestZombie(player, camera, out zombie, out aim) || DeadlyBarrelAhead(player, camera, out aim))
         {
             if (zombie != null) _shotsAt[zombie] = _shotsAt.GetValueOrDefault(zombie) + 1;
             var screen = AimScreenPoint(camera, from, aim, gun.m_RayDepth);
@@ -188,16 +208,44 @@ public sealed class LevelBot
             if (!enemy.IsAlive || !enemy.isAlive || !enemy.SceneObject.ActiveInHierarchy) continue;
             var head = Zone(enemy, SingleEnemyPart.EnemyPartType.Head);
             var chest = Zone(enemy, SingleEnemyPart.EnemyPartType.Chest);
-            // A head that took a projectile, or a chest brought down, means the zombie is dying already.
-            if (head == null || chest == null || head.HitCounter > 0 || chest.GetComponent<Engine.Physics.Collider>() == null) continue;
+            if (head == null || chest == null || Dying(enemy, head, chest)) continue;
             float d = Vector3.Distance(enemy.Transform.Position, rig);
             if (d >= bestDistance || !InView(camera, head.Transform.Position)) continue;
             bestDistance = d;
             best = enemy;
-            bool headShot = _shotsAt.GetValueOrDefault(enemy) < MissesBeforeChest;
+            // A level's boss takes every hit on its bar, so the broad chest is the surer mark.
+            bool headShot = enemy.Boss == null && _shotsAt.GetValueOrDefault(enemy) < MissesBeforeChest;
             aim = ZoneCentre(headShot ? head : chest);
         }
         return best != null;
+    }
+
+    /// <summary>A head with a projectile stuck in it, or a chest brought down, means the zombie is dying already.</summary>
+    static bool Dying(SingleEnemy enemy, SingleEnemyPart head, SingleEnemyPart chest)
+    {
+        if (enemy.Boss is { } boss) return boss.IsDefeated;
+        return head.HitCounter >= Math.Max(1, head.m_HeadknockDownCount - 1) || chest.GetComponent<Engine.Physics.Collider>() == null;
+    }
+
+    /// <summary>The thrown barrel that lands first, aimed where it will be when a projectile gets there.</summary>
+    static bool ThrownBarrelInFlight(Camera camera, Vector3 gun, out Vector3 aim)
+    {
+        aim = default;
+        bool found = false;
+        float nearest = ThrownBarrelRange;
+        foreach (var barrel in SceneObject.FindObjectsOfType<ThrownBarrel>())
+        {
+            if (!barrel.IsAlive || !barrel.IsFlying) continue;
+            var now = barrel.Transform.Position;
+            float d = Vector3.Distance(now, gun);
+            if (d >= nearest) continue;
+            var ahead = barrel.PositionAhead(d / ProjectileSpeed + 0.05f);
+            if (!InView(camera, ahead)) continue;
+            nearest = d;
+            aim = ahead;
+            found = true;
+        }
+        return found;
     }
 
     bool NextKey(Camera camera, out Vector3 aim)

@@ -57,6 +57,9 @@ public class SingleEnemy : Behaviour
     public float WalkStatus => m_walkStatus;
     public bool CanMove { get => m_CanMove; set => m_CanMove = value; }
 
+    /// <summary>The boss behaviour on this zombie, when it is a level's boss: it takes the hits on its health.</summary>
+    public BossController? Boss { get; private set; }
+
     /// <summary>The weapon slots of the body: every active <see cref="EnemyTagger.EnemyPartTag.WeaponHolder"/> tagger below, in hierarchy order.</summary>
     public List<Transform> WeaponHolder
     {
@@ -75,7 +78,9 @@ public class SingleEnemy : Behaviour
 
     protected override void Start()
     {
-        m_FinalSpeed = m_MovementSpeed;
+        // Later rounds send faster zombies.
+        m_FinalSpeed = m_MovementSpeed * DifficultyRound.SpeedFactor;
+        Boss = GetComponent<BossController>();
         TakeVariantBody();
         if (!EngineObject.IsNone(m_ZombieHolder)) m_Animator = m_ZombieHolder!.GetComponentInChildren<Animator>();
         StartRoutine(GiveWeaponAtEndOfFrame());

@@ -88,6 +88,12 @@ public class SingleEnemyPart : EventableBehaviour
         AudioController.instance?.PlayEnemyHit();
         OnProjectileHit.Invoke(collision);
         var drain = SingleEnemy.ProjectileOf(collision);
+        // A level's boss takes every hit on its health bar; its zones never knock it down on their own.
+        if (enemy.Boss is { } boss)
+        {
+            boss.TakeHit(m_EnemyPartType);
+            return;
+        }
 
         switch (m_EnemyPartType)
         {

@@ -87,7 +87,7 @@ public class PlayerController : Behaviour
     {
         int level = LevelValue();
         if (!EngineObject.IsNone(m_PassedLevelSlider)) m_PassedLevelSlider!.Value = Math.Clamp(level % 5, 0, 4);
-        if (!EngineObject.IsNone(m_CurrentLevelText)) m_CurrentLevelText!.Value = "Level " + Decimal(level);
+        if (!EngineObject.IsNone(m_CurrentLevelText)) m_CurrentLevelText!.Value = DifficultyRound.LevelLabel(level, DifficultyRound.Current);
         if (!EngineObject.IsNone(m_LeftSideLevelNumber)) m_LeftSideLevelNumber!.Value = Decimal(Math.Max(level / 5 * 5, 1));
         if (!EngineObject.IsNone(m_RightSideLevelNumber)) m_RightSideLevelNumber!.Value = Decimal(level / 5 * 5 + 5);
     }
@@ -176,6 +176,12 @@ public class PlayerController : Behaviour
             return;
         }
         int next = LevelValue() + 1;
+        // Past the last level the round goes up and its screen shows before the first level comes again.
+        if (next % scenes == 0 && RoundClearedScreen.instance is { } cleared)
+        {
+            cleared.Show(m_LevelResource);
+            return;
+        }
         m_LevelResource?.ChangeValue(next, true);
         SceneManager.LoadScene(next % scenes);
     }

@@ -64,6 +64,26 @@ public class ZombieBodyContentTests : GameFixture
         Assert.Empty(LogLines.Errors);
     }
 
+    [Fact]
+    public void Every_boss_body_takes_more_chest_and_head_hits_than_any_zombie_body()
+    {
+        (int Chest, int Head) Counts(string body, bool boss)
+        {
+            var zombie = Resources.Load<Template>("Templates/Zombies/Bodies/" + body)!.Instantiate(Vector3.Zero, Quaternion.Identity);
+            var parts = zombie.GetComponentsInChildren<SingleEnemyPart>();
+            if (boss) foreach (var part in parts) part.ChangeToBoss();
+            return (parts.Single(p => p.PartType == SingleEnemyPart.EnemyPartType.Chest).m_ChestKnockDownCount,
+                    parts.Single(p => p.PartType == SingleEnemyPart.EnemyPartType.Head).m_HeadknockDownCount);
+        }
+        var zombies = new[] { "Walker", "Brute", "Skinny", "Hunch" }.Select(b => Counts(b, boss: false)).ToList();
+        foreach (var body in new[] { "BossWalker", "BossBrute" })
+        {
+            var boss = Counts(body, boss: true);
+            Assert.True(boss.Chest > zombies.Max(z => z.Chest), $"{body}: {boss.Chest} chest hits");
+            Assert.True(boss.Head > zombies.Max(z => z.Head), $"{body}: {boss.Head} head hits");
+        }
+    }
+
     static float FastestBone(SingleRagdollSetting[] bones)
     {
         float fastest = 0f;
