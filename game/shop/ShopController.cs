@@ -24,7 +24,8 @@ public class ShopController : Behaviour
     [EditorSet] public Text? m_SelectedInfoText;
     /// <summary>Tells the player that the coins do not reach the price.</summary>
     [EditorSet] public MessageBox? m_MessageBox;
-    [EditorSet] public string m_NotEnoughCoinsMessage = "Not enough coins: {0} costs {1}, you have {2}.";
+    [EditorSet] public string m_NotEnoughCoinsMessage = "{0} costs {1} coins. You have {2}.";
+    [EditorSet] public string m_ProgressionRewardMessage = "Not for sale: fill the progression bar by playing levels to unlock it.";
 
     readonly List<SingleShopWeapon> m_Tiles = new();
 
@@ -56,13 +57,14 @@ public class ShopController : Behaviour
 
         bool owned = selectedWeapon.IsOwned();
         bool equipped = owned && selectedWeapon.IsEquip();
-        SetShown(m_BuyBtn, !owned);
+        SetShown(m_BuyBtn, !owned && !selectedWeapon.isProgressionReward);
         SetShown(m_OwnBtn, owned && !equipped);
         if (!EngineObject.IsNone(m_OwnedItText)) m_OwnedItText!.SetActive(equipped);
         if (!owned && !EngineObject.IsNone(m_BuyBtn) && m_BuyBtn!.GetComponentInChildren<Text>(true) is { } price)
             price.Value = selectedWeapon.m_Price.ToString(CultureInfo.InvariantCulture);
         if (!EngineObject.IsNone(m_SelectedNameText)) m_SelectedNameText!.Value = selectedWeapon.DisplayName;
-        if (!EngineObject.IsNone(m_SelectedInfoText)) m_SelectedInfoText!.Value = selectedWeapon.Description;
+        if (!EngineObject.IsNone(m_SelectedInfoText))
+            m_SelectedInfoText!.Value = !owned && selectedWeapon.isProgressionReward ? m_ProgressionRewardMessage : selectedWeapon.Description;
     }
 
     /// <summary>Buys the selected weapon when the coins reach its price, then equips it; otherwise says why not.</summary>
@@ -70,7 +72,7 @@ public class ShopController : Behaviour
     {
         var weapon = Selected();
         var counter = Counter();
-        if (weapon.IsOwned()) return;
+        if (weapon.IsOwned() || weapon.isProgressionReward) return;
         if (counter.GetTargetValue() < weapon.m_Price)
         {
             Log.Info("[ShopController] BuyWeapon => {0} costs {1}, coins {2}", weapon.uniqueKey, weapon.m_Price, counter.GetTargetValue());

@@ -16,6 +16,8 @@ public class SingleShopWeapon : Behaviour
     [EditorSet] public SceneObject? m_OwnedPart;
     [EditorSet] public ShopController? m_ShopController;
     [EditorSet] public Text? m_NameText;
+    /// <summary>Shown instead of the price on a locked progression reward.</summary>
+    [EditorSet] public SceneObject? m_ProgressionPart;
 
     protected override void Start() => Initialize();
 
@@ -26,6 +28,7 @@ public class SingleShopWeapon : Behaviour
         if (!EngineObject.IsNone(m_NameText)) m_NameText!.Value = weapon.DisplayName;
         if (IsOwned())
         {
+            SetActive(m_ProgressionPart, false);
             SetActive(m_PricePart, false);
             SetIcon(weapon.m_ColorIcon);
             if (IsMainGun())
@@ -39,6 +42,13 @@ public class SingleShopWeapon : Behaviour
                 SetActive(m_ReadyPart, true);
                 SetActive(m_OwnedPart, false);
             }
+        }
+        else if (weapon.isProgressionReward)
+        {
+            SetActive(m_PricePart, false);
+            SetActive(m_OwnedPart, false);
+            SetActive(m_ProgressionPart, true);
+            SetIcon(weapon.m_BlackIcon);
         }
         else
         {

@@ -25,6 +25,8 @@ public class WeaponScriptable : Asset
     [EditorSet] public Template? Shop3DModel;
     /// <summary>The weapon's own projectile; none fires the gun's normal one.</summary>
     [EditorSet] public Template? projectileTemplate;
+    /// <summary>Unlocked on the progression bar, never sold: the shop only lets it be equipped once owned.</summary>
+    [EditorSet] public bool isProgressionReward;
     [EditorSet] public string displayName = "";
     /// <summary>One line on how the weapon feels, shown in the shop.</summary>
     [EditorSet] public string description = "";
