@@ -15,6 +15,8 @@ public static class BotPlayer
         var bot = new LevelBot(host);
         for (int i = 0; i < levels; i++)
         {
+            // A termination signal ends the run like a quit: what was won is saved, the rest is not played.
+            if (host.Runtime.QuitRequested) break;
             if (!bot.WaitForLevel())
             {
                 output.WriteLine($"bot: level {i + 1} of {levels} did not open");
@@ -22,6 +24,7 @@ public static class BotPlayer
                 continue;
             }
             var result = bot.PlayLevel();
+            if (host.Runtime.QuitRequested && result.Outcome != LevelOutcome.Won) break;
             output.WriteLine($"bot: {result.Scene} (build index {result.BuildIndex}) {result.Outcome.ToString().ToLowerInvariant()} " +
                              $"in {result.Seconds:0.0}s, {result.Shots} shots, {result.Keys} keys, {result.ChestsOpened} chests");
             if (result.Outcome == LevelOutcome.Won) won++;

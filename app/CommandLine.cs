@@ -53,8 +53,19 @@ public static class CommandLine
             return Play(options);
         });
         root.Subcommands.Add(Stickshot.App.UI.UiDemo.Command());
-        return root.Parse(args).Invoke();
+        // Our own handling below logs a crash with its stack into the log file and saves first; the library's
+        // handler would only print it.
+        var invocation = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
+        try { return root.Parse(args).Invoke(invocation); }
+        catch (Exception e)
+        {
+            UnhandledExceptionHook.Report(e);
+            return CrashExitCode;
+        }
     }
+
+    /// <summary>The exit code of a run that ended on an exception nothing handled (EX_SOFTWARE).</summary>
+    public const int CrashExitCode = 70;
 
     // The version the project file sets, whichever program hosts this command line (the game or a test runner).
     sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
@@ -83,48 +94,62 @@ public static class CommandLine
         Log.AddSink(console);
         // Preference file, log file and crash hook, in the platform's folders or in --data-dir.
         var services = Application.Configure(o.DataDir);
+        // A termination signal asks the running engine to quit; the run then ends the way a normal quit does.
+        using var signals = QuitSignals.Listen();
         try
         {
-            if (o.Headless)
-            {
-                using var host = new HeadlessHost();
-                services.Attach(host.Runtime);
-                using var errors = new LogRecorder();
-                if (!GameBoot.LoadContent(o.ScenePath)) return 1;
-                if (o.Bot) return BotPlayer.Run(host, errors, Console.Out);
-                host.RunFrames(1);
-                Log.Info("First frame run {0:0} ms after start", Release.ProgramInfo.MillisecondsSinceProcessStart());
-                host.RunFrames((o.Frames > 0 ? o.Frames : 600) - 1);
-                int errorCount = errors.Errors.Count();
-                Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
-                return errorCount == 0 ? 0 : 1;
-            }
-            if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out);
-            var rt = new Runtime();
-            services.Attach(rt);
-            rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();
-            try
-            {
-                var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
-                AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
-                foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
-                if (o.Sandbox) Sandbox.SandboxScene.Build();
-                else if (!GameBoot.LoadContent(o.ScenePath, out var failure))
-                {
-                    desktop.ShowFatalMessage("Stickshot cannot start",
-                        $"{failure}\nReinstall the game, or keep its content folder beside the program.\nThe log is in {Application.LogFolder}.");
-                    return 1;
-                }
-                else if (o.ScenePath == null) Sandbox.SandboxScene.ShowIfNothingToDraw();
-                desktop.Run();
-            }
-            finally { rt.Dispose(); }
-            return 0;
+            int code = PlayIn(o, services);
+            return signals.ExitCode ?? code;
+        }
+        catch (Exception e)
+        {
+            // Logged with its stack while the log file is still open; the last steps save preferences.
+            UnhandledExceptionHook.Report(e);
+            return CrashExitCode;
         }
         finally
         {
             services.Dispose();
             Log.RemoveSink(console);
         }
+    }
+
+    static int PlayIn(PlayOptions o, EngineServices services)
+    {
+        if (o.Headless)
+        {
+            using var host = new HeadlessHost();
+            services.Attach(host.Runtime);
+            using var errors = new LogRecorder();
+            if (!GameBoot.LoadContent(o.ScenePath)) return 1;
+            if (o.Bot) return BotPlayer.Run(host, errors, Console.Out);
+            host.RunFrames(1);
+            Log.Info("First frame run {0:0} ms after start", Release.ProgramInfo.MillisecondsSinceProcessStart());
+            host.RunFrames((o.Frames > 0 ? o.Frames : 600) - 1);
+            int errorCount = errors.Errors.Count();
+            Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
+            return errorCount == 0 ? 0 : 1;
+        }
+        if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out);
+        var rt = new Runtime();
+        services.Attach(rt);
+        rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();
+        try
+        {
+            var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
+            AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
+            foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
+            if (o.Sandbox) Sandbox.SandboxScene.Build();
+            else if (!GameBoot.LoadContent(o.ScenePath, out var failure))
+            {
+                desktop.ShowFatalMessage("Stickshot cannot start",
+                    $"{failure}\nReinstall the game, or keep its content folder beside the program.\nThe log is in {Application.LogFolder}.");
+                return 1;
+            }
+            else if (o.ScenePath == null) Sandbox.SandboxScene.ShowIfNothingToDraw();
+            desktop.Run();
+        }
+        finally { rt.Dispose(); }
+        return 0;
     }
 }

@@ -81,6 +81,8 @@ public class SingleResourceManager : Behaviour
         Holders();
         if (force)
         {
+            // A count still running would otherwise go on to its old target over the value set here.
+            m_Count.Kill();
             resource.SetValue(scoreAmount);
             resource.Save();
             return;

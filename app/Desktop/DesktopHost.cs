@@ -26,6 +26,7 @@ public sealed class DesktopHost : IFrameSystem
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not a way out
+        Stickshot.App.Input.GlfwButtonEvents.Install();
         runtime.AddSystem(FramePhase.Render, this);
     }
 
@@ -46,12 +47,12 @@ public sealed class DesktopHost : IFrameSystem
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
-            HandleWindowKeys();
             HandleFocus();
             ApplyFrameRate();
             float dt = Raylib.GetFrameTime();
             if (frames == 0 || dt <= 0f) dt = 1f / 60f;
             _runtime.RunFrame(dt);
+            HandleWindowKeys();
             if (frames == 0) Log.Info("First frame drawn {0:0} ms after start", ProgramInfo.MillisecondsSinceProcessStart());
             frames++;
             if (FrameLimit > 0 && frames >= FrameLimit) break;
@@ -126,8 +127,9 @@ public sealed class DesktopHost : IFrameSystem
 
     void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        var input = _runtime.Input;
+        bool alt = input.GetKey(Engine.Input.Key.LeftAlt) || input.GetKey(Engine.Input.Key.RightAlt);
+        if (input.GetKeyDown(Engine.Input.Key.F11) || (alt && input.GetKeyDown(Engine.Input.Key.Enter)))
             Raylib.ToggleBorderlessWindowed();
     }
 

@@ -8,7 +8,8 @@ namespace Engine.Input;
 /// the pointer to the topmost element that takes it (see <see cref="UISystem.Raycast"/>), and sends enter and exit
 /// as the pointer moves between elements, down and up for presses, click on a release over the handler that took
 /// the press, drag start / drag / drag end once the pointer moves <see cref="DragThreshold"/> pixels while pressed,
-/// and scroll for the wheel. One press is followed at a time (the first button down). One per runtime; made with the
+/// and scroll for the wheel. One press is followed at a time (the first button down); the frame's presses and
+/// releases are taken in the order they happened. One per runtime; made with the
 /// UI. Allocates nothing per frame.
 /// </summary>
 public sealed class PointerEventSystem : IFrameSystem
@@ -60,16 +61,24 @@ public sealed class PointerEventSystem : IFrameSystem
 
         UpdateHover(hit);
 
-        if (!_pressed)
+        // Presses and releases in the order they happened: a quick click between two frames is a press and a release.
+        var edges = input.Edges;
+        for (int i = 0; i < edges.Count; i++)
         {
-            for (int b = 0; b < 3; b++)
-                if (input.GetButtonDown((PointerButton)b)) { Press((PointerButton)b, hit, pos); break; }
+            var e = edges[i];
+            if (e.IsKey) continue;
+            if (e.Down) { if (!_pressed) Press(e.Button, hit, pos); }
+            else if (_pressed && e.Button == _pressButton)
+            {
+                FollowDrag(pos);
+                Release(hit);
+            }
         }
         if (_pressed)
         {
             _data.Button = _pressButton;
             FollowDrag(pos);
-            if (input.GetButtonUp(_pressButton) || !input.GetButton(_pressButton)) Release(hit);
+            if (!input.GetButton(_pressButton)) Release(hit);
         }
         if (input.Scroll != Vector2.Zero && hit != null)
             Send<IScrollHandler>(Bubble<IScrollHandler>(hit), static (h, d) => h.OnScroll(d));

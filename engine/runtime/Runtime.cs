@@ -48,7 +48,9 @@ public sealed partial class Runtime : IDisposable
     public IInputBackend InputBackend { get; set; }
     public bool InFrame { get; private set; }
     public bool IsPaused { get; private set; }
-    public bool QuitRequested { get; private set; }
+    // Set from a signal's thread too, read by the frame loop.
+    volatile bool _quitRequested;
+    public bool QuitRequested => _quitRequested;
     public bool HasShutDown { get; private set; }
     internal int FixedStepCount { get; private set; }
 
@@ -171,7 +173,7 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Asks the host to end the program after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>The quit moment: components hear it, then assets are disabled (resources save), then scenes go.</summary>
     public void Shutdown()

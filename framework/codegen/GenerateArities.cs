@@ -109,10 +109,10 @@ string Events()
             var inner = RawPrefix(n, m);
             var conv = $"ActionConverter{m}Args<{Tp(n)}>";
             sb.Append($"\n    internal override void Add{m}ArgsListener(BaseAction action)\n    {{\n");
-            sb.Append($"        var raw = action.RawAction;\n        if (raw != null && raw is not {inner}) throw RefuseAdd(action);\n");
+            sb.Append($"        var raw = action.RawAction;\n        if (!IsExactly<{inner}>(raw)) throw RefuseAdd(action);\n");
             sb.Append($"        AddListener(new {conv}(({inner}?)raw));\n    }}\n");
             sb.Append($"\n    internal override void Remove{m}ArgsListener(BaseAction action)\n    {{\n");
-            sb.Append($"        var raw = action.RawAction;\n        if (raw != null && raw is not {inner}) throw RefuseRemove(action);\n");
+            sb.Append($"        var raw = action.RawAction;\n        if (!IsExactly<{inner}>(raw)) throw RefuseRemove(action);\n");
             sb.Append($"        RemoveListener(new {conv}(({inner}?)raw));\n    }}\n");
         }
         sb.Append($"\n    internal override void Add{n}ArgsListener(BaseAction action) => AddCorrespondingCustomAction(action);\n");

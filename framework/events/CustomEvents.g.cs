@@ -93,14 +93,14 @@ public class CustomEvent<T> : BaseCustomEvent<Action<T>, CustomEvent<T>.Args>
     internal override void Add0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseAdd(action);
+        if (!IsExactly<Action>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter0Args<T>((Action?)raw));
     }
 
     internal override void Remove0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseRemove(action);
+        if (!IsExactly<Action>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter0Args<T>((Action?)raw));
     }
 
@@ -159,28 +159,28 @@ public class CustomEvent<T1, T2> : BaseCustomEvent<Action<T1, T2>, CustomEvent<T
     internal override void Add0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseAdd(action);
+        if (!IsExactly<Action>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter0Args<T1, T2>((Action?)raw));
     }
 
     internal override void Remove0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseRemove(action);
+        if (!IsExactly<Action>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter0Args<T1, T2>((Action?)raw));
     }
 
     internal override void Add1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter1Args<T1, T2>((Action<T1>?)raw));
     }
 
     internal override void Remove1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter1Args<T1, T2>((Action<T1>?)raw));
     }
 
@@ -241,42 +241,42 @@ public class CustomEvent<T1, T2, T3> : BaseCustomEvent<Action<T1, T2, T3>, Custo
     internal override void Add0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseAdd(action);
+        if (!IsExactly<Action>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter0Args<T1, T2, T3>((Action?)raw));
     }
 
     internal override void Remove0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseRemove(action);
+        if (!IsExactly<Action>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter0Args<T1, T2, T3>((Action?)raw));
     }
 
     internal override void Add1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter1Args<T1, T2, T3>((Action<T1>?)raw));
     }
 
     internal override void Remove1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter1Args<T1, T2, T3>((Action<T1>?)raw));
     }
 
     internal override void Add2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter2Args<T1, T2, T3>((Action<T1, T2>?)raw));
     }
 
     internal override void Remove2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter2Args<T1, T2, T3>((Action<T1, T2>?)raw));
     }
 
@@ -339,56 +339,56 @@ public class CustomEvent<T1, T2, T3, T4> : BaseCustomEvent<Action<T1, T2, T3, T4
     internal override void Add0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseAdd(action);
+        if (!IsExactly<Action>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter0Args<T1, T2, T3, T4>((Action?)raw));
     }
 
     internal override void Remove0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseRemove(action);
+        if (!IsExactly<Action>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter0Args<T1, T2, T3, T4>((Action?)raw));
     }
 
     internal override void Add1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter1Args<T1, T2, T3, T4>((Action<T1>?)raw));
     }
 
     internal override void Remove1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter1Args<T1, T2, T3, T4>((Action<T1>?)raw));
     }
 
     internal override void Add2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter2Args<T1, T2, T3, T4>((Action<T1, T2>?)raw));
     }
 
     internal override void Remove2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter2Args<T1, T2, T3, T4>((Action<T1, T2>?)raw));
     }
 
     internal override void Add3ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2, T3>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter3Args<T1, T2, T3, T4>((Action<T1, T2, T3>?)raw));
     }
 
     internal override void Remove3ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2, T3>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter3Args<T1, T2, T3, T4>((Action<T1, T2, T3>?)raw));
     }
 
@@ -453,70 +453,70 @@ public class CustomEvent<T1, T2, T3, T4, T5> : BaseCustomEvent<Action<T1, T2, T3
     internal override void Add0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseAdd(action);
+        if (!IsExactly<Action>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter0Args<T1, T2, T3, T4, T5>((Action?)raw));
     }
 
     internal override void Remove0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseRemove(action);
+        if (!IsExactly<Action>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter0Args<T1, T2, T3, T4, T5>((Action?)raw));
     }
 
     internal override void Add1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter1Args<T1, T2, T3, T4, T5>((Action<T1>?)raw));
     }
 
     internal override void Remove1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter1Args<T1, T2, T3, T4, T5>((Action<T1>?)raw));
     }
 
     internal override void Add2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter2Args<T1, T2, T3, T4, T5>((Action<T1, T2>?)raw));
     }
 
     internal override void Remove2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter2Args<T1, T2, T3, T4, T5>((Action<T1, T2>?)raw));
     }
 
     internal override void Add3ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2, T3>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter3Args<T1, T2, T3, T4, T5>((Action<T1, T2, T3>?)raw));
     }
 
     internal override void Remove3ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2, T3>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter3Args<T1, T2, T3, T4, T5>((Action<T1, T2, T3>?)raw));
     }
 
     internal override void Add4ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3, T4>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2, T3, T4>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter4Args<T1, T2, T3, T4, T5>((Action<T1, T2, T3, T4>?)raw));
     }
 
     internal override void Remove4ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3, T4>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2, T3, T4>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter4Args<T1, T2, T3, T4, T5>((Action<T1, T2, T3, T4>?)raw));
     }
 
@@ -583,84 +583,84 @@ public class CustomEvent<T1, T2, T3, T4, T5, T6> : BaseCustomEvent<Action<T1, T2
     internal override void Add0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseAdd(action);
+        if (!IsExactly<Action>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter0Args<T1, T2, T3, T4, T5, T6>((Action?)raw));
     }
 
     internal override void Remove0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseRemove(action);
+        if (!IsExactly<Action>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter0Args<T1, T2, T3, T4, T5, T6>((Action?)raw));
     }
 
     internal override void Add1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter1Args<T1, T2, T3, T4, T5, T6>((Action<T1>?)raw));
     }
 
     internal override void Remove1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter1Args<T1, T2, T3, T4, T5, T6>((Action<T1>?)raw));
     }
 
     internal override void Add2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter2Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2>?)raw));
     }
 
     internal override void Remove2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter2Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2>?)raw));
     }
 
     internal override void Add3ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2, T3>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter3Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2, T3>?)raw));
     }
 
     internal override void Remove3ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2, T3>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter3Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2, T3>?)raw));
     }
 
     internal override void Add4ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3, T4>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2, T3, T4>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter4Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2, T3, T4>?)raw));
     }
 
     internal override void Remove4ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3, T4>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2, T3, T4>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter4Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2, T3, T4>?)raw));
     }
 
     internal override void Add5ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3, T4, T5>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2, T3, T4, T5>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter5Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2, T3, T4, T5>?)raw));
     }
 
     internal override void Remove5ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3, T4, T5>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2, T3, T4, T5>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter5Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2, T3, T4, T5>?)raw));
     }
 

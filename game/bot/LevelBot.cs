@@ -79,7 +79,7 @@ public sealed class LevelBot
         var outcome = LevelOutcome.TimedOut;
         while (Time.GameTime - start < LevelTimeLimit)
         {
-            if (!player.IsAlive) break;
+            if (!player.IsAlive || _host.Runtime.QuitRequested) break;
             if (player.m_IsPlayerDead || IsShown(player.m_GameOverPanel)) { outcome = LevelOutcome.Lost; break; }
             if (player.m_IsLevelEnded && !player.m_IsPlayerDead)
             {
@@ -188,7 +188,7 @@ public sealed class LevelBot
             || NearestZombie(player, camera, out zombie, out aim) || DeadlyBarrelAhead(player, camera, out aim))
         {
             if (zombie != null) _shotsAt[zombie] = _shotsAt.GetValueOrDefault(zombie) + 1;
-            var screen = AimScreenPoint(camera, from, aim, gun.m_RayDepth);
+            var screen = AimScreenPoint(camera, aim);
             if (screen is not { } point) return false;
             Tap(point);
             _shots++;
@@ -301,23 +301,11 @@ public sealed class LevelBot
         return v.Z > 0.5f && v.X > 0.02f && v.X < 0.98f && v.Y > 0.05f && v.Y < 0.95f;
     }
 
-    /// <summary>
-    /// The screen point whose aim the projectile follows through <paramref name="target"/>. The gun fires from beside
-    /// the camera towards the point at ray depth along the tapped ray, so the bot picks that point on the line from the
-    /// gun through the target and maps it back to the screen.
-    /// </summary>
-    static Vector2? AimScreenPoint(Camera camera, Vector3 gun, Vector3 target, float rayDepth)
+    /// <summary>The target's own screen point: the gun aims at what is under the pointer. Null when it is behind the camera.</summary>
+    static Vector2? AimScreenPoint(Camera camera, Vector3 target)
     {
-        var forward = camera.Transform.Forward;
-        var eye = camera.Transform.Position;
-        var dir = target - gun;
-        if (dir.LengthSquared() < 1e-6f) return null;
-        dir = Vector3.Normalize(dir);
-        float along = Vector3.Dot(dir, forward);
-        if (along < 0.05f) return null;
-        float t = (rayDepth - Vector3.Dot(gun - eye, forward)) / along;
-        var point = camera.WorldToScreenPoint(gun + dir * t);
-        return new Vector2(point.X, point.Y);
+        var point = camera.WorldToScreenPoint(target);
+        return point.Z > 0.05f ? new Vector2(point.X, point.Y) : null;
     }
 
     // ---- taps --------------------------------------------------------------------------------------

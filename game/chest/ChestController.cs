@@ -51,10 +51,11 @@ public class ChestController : Behaviour
     public bool UseKey()
     {
         if (m_CollectedKeysCount < 1) return false;
-        m_CollectedKeysCount--;
-        if (m_CollectedKeysCount >= m_Keys.Count)
+        // Checked before the key is spent: a failure leaves the count as it was.
+        if (m_CollectedKeysCount - 1 >= m_Keys.Count)
             throw new InvalidOperationException(
-                $"[ChestController] {SceneObject.Path}: no key icon {m_CollectedKeysCount}; m_Keys holds {m_Keys.Count}.");
+                $"[ChestController] {SceneObject.Path}: no key icon {m_CollectedKeysCount - 1}; m_Keys holds {m_Keys.Count}.");
+        m_CollectedKeysCount--;
         var icon = m_Keys[m_CollectedKeysCount];
         if (!EngineObject.IsNone(icon)) icon.SetActive(false);
         if (m_CollectedKeysCount == 0 && !EngineObject.IsNone(m_ContinueBtn)) m_ContinueBtn!.SetActive(true);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Input;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tweening;
 using Engine.UI;
@@ -9,7 +10,9 @@ using Norv.Framework.ComponentAssetLinking.Builtins;
 
 /// <summary>
 /// The player's gun: builds the equipped weapon's model under <see cref="m_GunRoot"/>, and on an accepted tap turns
-/// towards the tapped point and fires there when the turn completes, a large projectile when the ultimate shot is armed.
+/// towards what is under the pointer and fires there when the turn completes, a large projectile when the ultimate
+/// shot is armed. Each tap keeps its own target (see <see cref="ShotAim"/>), so a quick second tap does not move the
+/// first shot.
 /// </summary>
 public class GunController : Behaviour
 {
@@ -47,9 +50,15 @@ public class GunController : Behaviour
     float m_NextShootTime;
 
     readonly List<WeaponParts> m_PartsBuffer = new();
-    readonly Action m_Fire;
+    readonly RaycastHit[] m_AimHits = new RaycastHit[32];
+    readonly Stack<PendingShot> m_FreeShots = new();
 
-    public GunController() => m_Fire = InstantiateBullet;
+    /// <summary>One tap waiting for its turn to complete.</summary>
+    sealed class PendingShot
+    {
+        public GunController Gun = null!;
+        public ShotAim Aim;
+    }
 
     protected override void Start()
     {
@@ -145,14 +154,20 @@ public class GunController : Behaviour
             Log.ErrorWith(this, "[GunController] DoShoot => {0} has no linked camera.", SceneObject.Path);
             return;
         }
-        var aim = camera!.ScreenToWorldPoint(new Vector3(TouchPos.X, TouchPos.Y, m_RayDepth));
-        if (!EngineObject.IsNone(m_DummyTarget)) m_DummyTarget!.Position = aim;
+        var aim = ShotAim.Through(camera!, TouchPos, m_RayDepth, ProjectileLayers(), OwnRig, m_AimHits);
+        var point = aim.Point;
+        if (!EngineObject.IsNone(m_DummyTarget)) m_DummyTarget!.Position = point;
 
-        // Earlier turns go on: every accepted tap fires once, when its own turn completes.
+        // Earlier turns go on: every accepted tap fires once, at its own target, when its own turn completes.
         if (!EngineObject.IsNone(m_GunRoot))
-            m_GunRoot!.TweenRotate(FacingAngles.Along(Transform.Position, aim, RotationOffset), m_RotationDuration, RotateMode.Shortest)
-                .OnComplete(m_Fire);
-        else InstantiateBullet();
+        {
+            var shot = m_FreeShots.Count > 0 ? m_FreeShots.Pop() : new PendingShot();
+            shot.Gun = this;
+            shot.Aim = aim;
+            m_GunRoot!.TweenRotate(FacingAngles.Along(Transform.Position, point, RotationOffset), m_RotationDuration, RotateMode.Shortest)
+                .OnComplete(shot, static s => s.Gun.FirePending(s));
+        }
+        else FireAt(point);
 
         AudioController.instance?.PlayShootAudio();
     }
@@ -174,8 +189,33 @@ public class GunController : Behaviour
         m_AimIconAnimation = image!.TweenFade(0f, AimMarkerFade).SetDelay(AimMarkerHold);
     }
 
-    /// <summary>Fires one projectile from the weapon's exit towards the dummy target.</summary>
+    void FirePending(PendingShot shot)
+    {
+        var point = shot.Aim.CurrentPoint;
+        shot.Aim = default;
+        m_FreeShots.Push(shot);
+        FireAt(point);
+    }
+
+    /// <summary>The rig the gun rides on: a click passes through its own colliders.</summary>
+    Transform OwnRig => GetComponentInParent<PlayerController>()?.Transform ?? Transform;
+
+    /// <summary>The layers a projectile collides with: what a click can aim at.</summary>
+    int ProjectileLayers()
+    {
+        var template = EngineObject.IsNone(m_BulletTemplate) ? null : m_BulletTemplate!.Root;
+        return template == null ? Physics.DefaultRaycastLayers : PhysicsLayers.GetCollisionMask(template.Layer) & Physics.DefaultRaycastLayers;
+    }
+
+    /// <summary>Fires one projectile from the weapon's exit towards the dummy target (the last aim point).</summary>
     public void InstantiateBullet()
+    {
+        if (!EngineObject.IsNone(m_DummyTarget)) FireAt(m_DummyTarget!.Position);
+        else FireAt(null);
+    }
+
+    /// <summary>Fires one projectile from the weapon's exit towards <paramref name="target"/> (straight ahead when null).</summary>
+    void FireAt(Vector3? target)
     {
         if (!IsAlive) return;
         if (!EngineObject.IsNone(m_HandAnimator)) m_HandAnimator!.SetTrigger(ShootTrigger);
@@ -197,7 +237,7 @@ public class GunController : Behaviour
         }
         var exit = EngineObject.IsNone(m_BulletOutHolder) ? Transform : m_BulletOutHolder!;
         var bullet = template!.Instantiate(exit.Position, Quaternion.Identity);
-        if (!EngineObject.IsNone(m_DummyTarget)) bullet.Transform.LookAt(m_DummyTarget!.Position);
+        if (target is { } point) bullet.Transform.LookAt(point);
 
         if (!EngineObject.IsNone(m_ShootParticle)) m_ShootParticle!.Play();
     }
