@@ -24,7 +24,7 @@ public sealed record LevelResult(int BuildIndex, string Scene, LevelOutcome Outc
 /// so it takes the same road as a real touch: screen point, touch area, player, gun. Aim points come from the camera's
 /// world-to-screen mapping, corrected for the gun sitting beside the camera.
 /// </summary>
-public sealed class LevelBot
+public sealed partial class LevelBot
 {
     const float ShotInterval = 0.42f;
     const float ZombieRange = 24f;
@@ -73,6 +73,7 @@ public sealed class LevelBot
         // Let the level settle a moment, then tap the tutorial away: the tap starts the level.
         _host.RunSeconds(0.3f);
         Moment?.Invoke("start");
+        DismissRatePrompt();
         if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy) Tap(ScreenCentre());
         bool fightSeen = false;
 
@@ -86,7 +87,7 @@ public sealed class LevelBot
                 outcome = LevelOutcome.Won;
                 break;
             }
-            if (Shoots && Time.GameTime >= _nextShot && TryShoot(player)) _nextShot = Time.GameTime + ShotInterval;
+            if (Shoots && Time.GameTime >= _nextShot && TryShoot(player)) _nextShot = Time.GameTime + ShotGap();
             else _host.Step();
             if (!fightSeen && Moment != null && (_shots >= 16 || ZombieWithin(player, 5.5f))) { fightSeen = true; Moment("fight"); }
         }
@@ -122,6 +123,7 @@ public sealed class LevelBot
             _host.RunSeconds(0.6f);
         }
         Moment?.Invoke("finish");
+        ClaimAndShop(player);
         var next = FindButton(player.m_FinishLevelPanel, "Next");
         if (next != null) TapRect(next);
         // After the last level: the round screen, and its button into the next round.

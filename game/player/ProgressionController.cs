@@ -66,7 +66,6 @@ public class ProgressionController : Behaviour
         }
         step.passedLevel = passed + 1;
         Preferences.SetInt(PaidKey(scene), 1);
-        Preferences.Save();
         if (EngineObject.IsNone(m_SliderImage)) ShowClaimButton(step);
         else
             m_Fill = m_SliderImage!.TweenFillAmount(Fraction(passed + 1, step), FillDuration)
@@ -104,7 +103,6 @@ public class ProgressionController : Behaviour
         step.GetProgressionItem();
         SetLatestProgressionIndex(index + 1);
         UseProgression();
-        Preferences.Save();
         GunController.instance?.InstantiateWeapon();
         Log.Info("[ProgressionController] ClaimProgression => unlocked {0}", step.weapon!.uniqueKey);
 

@@ -87,7 +87,6 @@ public class RateUsController : Behaviour
                 group.BlocksRaycasts = true;
             });
         m_LastShownDate = Now();
-        Preferences.Save();
     }
 
     /// <summary>"Rate": hides the prompt, opens the game's page and remembers for good that the player rated.</summary>
@@ -96,7 +95,6 @@ public class RateUsController : Behaviour
         FadeOut(destroy: false);
         Application.OpenUrl(m_GPlayURL + Application.Identifier);
         m_IsRated = true;
-        Preferences.Save();
     }
 
     /// <summary>"Later": hides the prompt until the interval has passed again; nothing is stored.</summary>

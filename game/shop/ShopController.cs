@@ -4,6 +4,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Norv.Framework.UI;
+using Norv.Framework.UI.Paging;
 
 /// <summary>
 /// The weapon shop screen: a grid of weapon tiles, a turning 3D preview of the selected weapon, a buy button showing
@@ -28,6 +29,33 @@ public class ShopController : Behaviour
     [EditorSet] public string m_ProgressionRewardMessage = "Not for sale: fill the progression bar by playing levels to unlock it.";
 
     readonly List<SingleShopWeapon> m_Tiles = new();
+    readonly List<ShopCoinNumberBehaviour> m_Readouts = new();
+    readonly Action m_Refresh;
+    BasePage? m_Page;
+
+    public ShopController() => m_Refresh = Refresh;
+
+    // A shop that is a page stays active while it is away; it shows the state of the moment each time it slides in.
+    protected override void Start()
+    {
+        m_Page = GetComponent<BasePage>();
+        m_Page?.OnSwitchInStart.AddListener(m_Refresh);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Page != null && m_Page.IsAlive) m_Page.OnSwitchInStart.RemoveListener(m_Refresh);
+    }
+
+    /// <summary>Shows the shop as it stands now: every tile, the equipped weapon in the preview, the coins.</summary>
+    public void Refresh()
+    {
+        RefreshTiles();
+        m_Readouts.Clear();
+        SceneObject.GetComponentsInChildren(m_Readouts, false);
+        foreach (var readout in m_Readouts) readout.Show();
+        m_Readouts.Clear();
+    }
 
     /// <summary>Raised when the coins do not reach the selected weapon's price.</summary>
     public event Action<WeaponScriptable>? NotEnoughCoins;
@@ -84,7 +112,6 @@ public class ShopController : Behaviour
         weapon.BuyWeapon();
         EquipWeapon();
         counter.AddValue(-weapon.m_Price);
-        Preferences.Save();
         Log.Info("[ShopController] BuyWeapon => bought {0} for {1}", weapon.uniqueKey, weapon.m_Price);
         Bought?.Invoke(weapon);
     }
@@ -94,13 +121,17 @@ public class ShopController : Behaviour
     {
         var weapon = Selected();
         weapon.EquipWeapon();
-        Preferences.Save();
         PreviewWeapon(weapon);
+        RefreshTiles();
+        GunController.instance?.InstantiateWeapon();
+    }
+
+    void RefreshTiles()
+    {
         m_Tiles.Clear();
         SceneObject.GetComponentsInChildren(m_Tiles, false);
         foreach (var tile in m_Tiles) tile.Initialize();
         m_Tiles.Clear();
-        GunController.instance?.InstantiateWeapon();
     }
 
     void TellNotEnoughCoins(WeaponScriptable weapon, int coins)

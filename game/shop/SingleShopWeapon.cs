@@ -52,6 +52,7 @@ public class SingleShopWeapon : Behaviour
         }
         else
         {
+            SetActive(m_ProgressionPart, false);
             SetActive(m_PricePart, true);
             SetActive(m_OwnedPart, false);
             SetIcon(weapon.m_BlackIcon);

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Tests.Weapons;
+using Norv.Framework.UI.Paging;
 
 namespace Game.Tests.Meta;
 
@@ -162,6 +163,33 @@ public class ShopControllerTests : GunFixture
         Assert.Equal((false, true, false), Look(_tiles[0]));
         Assert.Same(Rifle, Gun.m_SelectedWeapon);
         Assert.Equal("rifle", Preferences.GetString("PlayerWeapon"));
+    }
+
+    [Fact]
+    public void A_shop_page_shows_what_changed_while_it_was_away_each_time_it_slides_in()
+    {
+        var manager = new SceneObject("Pages").AddComponent<PageManager>();
+        var level = new SceneObject("Level Page").AddComponent<Page>();
+        level.m_Manager = manager;
+        manager.m_StartPage = level;
+        manager.m_SwitchOnStart = manager.m_InstantStartPage = true;
+        var page = _shop.SceneObject.AddComponent<Page>();
+        page.m_Manager = manager;
+        page.m_PreviousPage = level;
+        page.switchInDuration = page.switchOutDuration = 0.1f;
+        Open(100);
+
+        // Away from view, the player claims the rifle on the progression bar and earns coins.
+        Rifle.BuyWeapon();
+        Rifle.EquipWeapon();
+        _coins.ChangeValue(400, true);
+        page.SwitchIn();
+        Host.RunSeconds(0.3f);
+
+        Assert.Same(Rifle, _shop.m_SelectedWeapon);
+        Assert.Equal((false, false, true), Look(_tiles[1]));
+        Assert.Equal((false, true, false), Look(_tiles[0]));
+        Assert.Equal("400", _readout.Value);
     }
 
     [Fact]
