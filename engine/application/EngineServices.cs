@@ -35,7 +35,7 @@ public sealed class EngineServices : IDisposable
 
     public static EngineServices Start(string? dataDirOverride = null, int keptLogRuns = FileLogSink.DefaultKeptRuns)
     {
-        var folders = AppFolders.Resolve(dataDirOverride);
+        var folders = AppFolders.Resolve(Application.Product, dataDirOverride);
         var previousFolders = Application.Folders;
         Application.Folders = folders;
 
@@ -95,6 +95,7 @@ public sealed class EngineServices : IDisposable
 
     void LastChance()
     {
+        Log.FlushRepeats();
         PreferenceStore.Save();
         LogFile?.FlushToDisk();
     }
@@ -103,6 +104,7 @@ public sealed class EngineServices : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Log.FlushRepeats();
         foreach (var rt in _attached) rt.Quitting -= PreferenceStore.Save;
         _attached.Clear();
         PreferenceStore.Save();

@@ -34,55 +34,63 @@ public sealed partial class LevelBot
         return gun == null ? ShotInterval : MathF.Max(ShotInterval, gun.m_CoolDown + 0.02f);
     }
 
-    void DismissRatePrompt()
+    IEnumerable<object?> DismissRatePrompt()
     {
         var prompt = SceneObject.FindAnyObjectOfType<RateUsController>();
-        if (prompt == null || !prompt.IsShown) return;
-        _host.RunSeconds(0.3f);
+        if (prompt == null || !prompt.IsShown) yield break;
+        foreach (var frame in Seconds(0.3f)) yield return frame;
         Moment?.Invoke("rate");
-        TapRect(FindButton(prompt.SceneObject, "rate_later"));
-        _host.RunSeconds(0.3f);
+        if (Tappable(FindButton(prompt.SceneObject, "rate_later")) is { } laterAt)
+            foreach (var frame in Tap(laterAt)) yield return frame;
+        foreach (var frame in Seconds(0.3f)) yield return frame;
     }
 
-    void ClaimAndShop(PlayerController player)
+    IEnumerable<object?> ClaimAndShop(PlayerController player)
     {
-        if (!Shops) return;
+        if (!Shops) yield break;
         var progression = player.m_FinishLevelPanel?.SceneObject.GetComponentInChildren<ProgressionController>();
         if (progression != null && progression.SceneObject.ActiveInHierarchy)
         {
             // The bar fills half a second after the panel appears, in 0.8 s.
-            _host.RunUntil(() => progression.m_GetProgBtn is { ActiveSelf: true } || !progression.IsAlive, 90);
+            foreach (var frame in Until(() => progression.m_GetProgBtn is { ActiveSelf: true } || !progression.IsAlive, 90)) yield return frame;
             var step = progression.CurrentStep;
-            if (step != null && progression.m_GetProgBtn is { ActiveInHierarchy: true } claim)
+            if (step != null && progression.m_GetProgBtn is { ActiveInHierarchy: true } claim
+                && Tappable(claim.GetComponent<RectTransform>()) is { } claimAt)
             {
                 Moment?.Invoke("progression");
-                if (TapRect(claim.GetComponent<RectTransform>())) _claims.Add(step.weapon!.uniqueKey);
-                _host.RunSeconds(0.4f);
+                _claims.Add(step.weapon!.uniqueKey);
+                foreach (var frame in Tap(claimAt)) yield return frame;
+                foreach (var frame in Seconds(0.4f)) yield return frame;
                 Moment?.Invoke("unlock");
-                if (progression.m_UnlockWindow is { ActiveInHierarchy: true } window) TapRect(FindButton(window, "unlock_ok"));
-                _host.RunSeconds(0.2f);
+                if (progression.m_UnlockWindow is { ActiveInHierarchy: true } window && Tappable(FindButton(window, "unlock_ok")) is { } okAt)
+                    foreach (var frame in Tap(okAt)) yield return frame;
+                foreach (var frame in Seconds(0.2f)) yield return frame;
             }
         }
 
         var shop = SceneObject.FindAnyObjectOfType<ShopController>(includeInactive: true);
-        if (shop == null || shop.m_CoinResource == null) return;
+        if (shop == null || shop.m_CoinResource == null) yield break;
         var tile = CheapestAffordable(shop);
-        if (tile == null) return;
+        if (tile == null || Tappable(FindButton(player.m_FinishLevelPanel?.SceneObject, "Shop")) is not { } shopAt) yield break;
         var weapon = tile.m_CurrentWeapon!;
         int coins = shop.Coins;
-        if (!TapRect(FindButton(player.m_FinishLevelPanel?.SceneObject, "Shop"))) return;
-        _host.RunSeconds(0.6f);
-        TapRect(tile.GetComponent<RectTransform>());
-        _host.RunSeconds(0.3f);
+        foreach (var frame in Tap(shopAt)) yield return frame;
+        foreach (var frame in Seconds(0.6f)) yield return frame;
+        if (Tappable(tile.GetComponent<RectTransform>()) is { } tileAt)
+            foreach (var frame in Tap(tileAt)) yield return frame;
+        foreach (var frame in Seconds(0.3f)) yield return frame;
         Moment?.Invoke("shop");
-        if (TapRect(shop.m_BuyBtn?.GetComponent<RectTransform>()))
+        if (Tappable(shop.m_BuyBtn?.GetComponent<RectTransform>()) is { } buyAt)
         {
-            _host.RunSeconds(0.7f);
-            if (weapon.IsOwned() && shop.Coins == coins - weapon.m_Price) _purchases.Add(new Purchase(weapon.uniqueKey, weapon.m_Price, SceneManager.ActiveScene.BuildIndex));
+            foreach (var frame in Tap(buyAt)) yield return frame;
+            foreach (var frame in Seconds(0.7f)) yield return frame;
+            if (weapon.IsOwned() && shop.Coins == coins - weapon.m_Price)
+                _purchases.Add(new Purchase(weapon.uniqueKey, weapon.m_Price, SceneManager.ActiveScene.BuildIndex));
             Moment?.Invoke("bought");
         }
-        TapRect(FindButton(shop.SceneObject, "shop_back"));
-        _host.RunSeconds(0.6f);
+        if (Tappable(FindButton(shop.SceneObject, "shop_back")) is { } backAt)
+            foreach (var frame in Tap(backAt)) yield return frame;
+        foreach (var frame in Seconds(0.6f)) yield return frame;
     }
 
     static SingleShopWeapon? CheapestAffordable(ShopController shop)

@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.Tweening;
 using Engine.UI;
 using Norv.Framework.ComponentAssetLinking.Builtins;
+using Engine.Scenes;
 
 /// <summary>
 /// The player's gun: builds the equipped weapon's model under <see cref="m_GunRoot"/>, and on an accepted tap turns
@@ -21,13 +22,11 @@ public class GunController : Behaviour
     const float AimMarkerFade = 0.1f;
     const float AimMarkerHold = 0.2f;
 
-    static GunController? s_Instance;
-
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
     public static GunController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<GunController>.Get();
+        set => SceneInstance<GunController>.Set(value);
     }
 
     [EditorSet] public List<WeaponScriptable> m_Weapons = new();
@@ -68,7 +67,7 @@ public class GunController : Behaviour
 
     protected override void Update()
     {
-        if (InputQuery.GetKeyDown(Key.E)) InstantiateBullet();
+        if (Application.DeveloperMode && InputQuery.GetKeyDown(Key.E)) InstantiateBullet(); // a developer shortcut
     }
 
     /// <summary>Replaces the model under the gun root with the equipped weapon's and takes its cool-down and parts.</summary>
