@@ -45,7 +45,7 @@ public static class BotPlayer
         // The quit moments come first, so that their lines (and errors) precede the summary line.
         host.Runtime.Shutdown();
         int errorCount = errors.Errors.Count();
-        output.WriteLine($"bot: levels={levels} won={won} lost={lost} weapons={weapons} errors={errorCount}");
+        output.WriteLine($"bot: levels={levels} won={won} lost={lost} errors={errorCount} weapons={weapons}");
         return won == levels && errorCount == 0 ? 0 : 1;
     }
 }
