@@ -217,6 +217,6 @@ public class EnemyGroup : Behaviour
             enemy.isMoving = false;
         }
         yield return new WaitForSeconds(m_DelayAfterFinished);
-        if (!EngineObject.IsNone(m_WaypointController)) m_WaypointController!.PlayWaypoint();
+        if (!EngineObject.IsNone(m_WaypointController)) m_WaypointController.PlayWaypoint();
     }
 }
