@@ -25,7 +25,7 @@ public sealed record LevelResult(int BuildIndex, string Scene, LevelOutcome Outc
 /// mapping, corrected for the gun sitting beside the camera. The host drives the bot: each of the bot's plays is a
 /// sequence with one element per frame the bot wants run, and the host runs a frame for each.
 /// </summary>
-public sealed class LevelBot
+public sealed partial class LevelBot
 {
     const float ShotInterval = 0.42f;
     const float ZombieRange = 24f;
@@ -73,7 +73,7 @@ public sealed class LevelBot
     }
 
     static bool LevelIsOpen() =>
-        PlayerController.instance is { } p && p.IsAlive && p.SceneObject.Scene == SceneManager.ActiveScene
+        !GameScenes.IsLoading && PlayerController.instance is { } p && p.IsAlive && p.SceneObject.Scene == SceneManager.ActiveScene
         && GunController.instance is { } g && g.IsAlive;
 
     /// <summary>Plays the loaded level to its end: the finish panel (then on into the next level) or the game-over panel.</summary>
@@ -92,6 +92,7 @@ public sealed class LevelBot
         // Let the level settle a moment, then tap the tutorial away: the tap starts the level.
         foreach (var frame in Seconds(0.3f)) yield return frame;
         Moment?.Invoke("start");
+        foreach (var frame in DismissRatePrompt()) yield return frame;
         if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy)
             foreach (var frame in Tap(ScreenCentre())) yield return frame;
         bool fightSeen = false;
@@ -108,7 +109,7 @@ public sealed class LevelBot
             }
             if (Shoots && Time.GameTime >= _nextShot && TryAim(player, out var aim))
             {
-                _nextShot = Time.GameTime + ShotInterval;
+                _nextShot = Time.GameTime + ShotGap();
                 _shots++;
                 foreach (var frame in Tap(aim)) yield return frame;
             }
@@ -153,6 +154,7 @@ public sealed class LevelBot
             foreach (var frame in Seconds(0.6f)) yield return frame;
         }
         Moment?.Invoke("finish");
+        foreach (var frame in ClaimAndShop(player)) yield return frame;
         if (Tappable(FindButton(player.m_FinishLevelPanel, "Next")) is { } nextAt)
             foreach (var frame in Tap(nextAt)) yield return frame;
         // After the last level: the round screen, and its button into the next round.
@@ -166,11 +168,11 @@ public sealed class LevelBot
                 tapped = true;
                 foreach (var frame in Tap(playAt)) yield return frame;
             }
-            if (!tapped || SceneManager.ActiveScene == scene) cleared.PlayNextRound();
+            if (!tapped || (SceneManager.ActiveScene == scene && !GameScenes.IsLoading)) cleared.PlayNextRound();
             yield break;
         }
         // A level that the tap did not leave is left through the player, as the button would.
-        if (SceneManager.ActiveScene == scene && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
+        if (SceneManager.ActiveScene == scene && !GameScenes.IsLoading && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
     }
 
     /// <summary>After a lost level: taps the game-over panel's restart button (<see cref="RestartTapped"/> tells whether there was one).</summary>
@@ -220,7 +222,7 @@ public sealed class LevelBot
         var gun = GunController.instance;
         var camera = gun?.m_Camera?.LinkedObject;
         if (gun == null || camera == null || !camera.IsAlive || player.m_TutorialPanel is { ActiveInHierarchy: true } || BossOnShow()) return false;
-        var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot!.Position;
+        var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot.Position;
 
         // A barrel thrown at the rig goes first: it ends the level when it lands. Then a key in view: it is gone once
         // the rig walks past it, while a zombie keeps coming.
