@@ -43,9 +43,15 @@ public sealed class UISprite : Content.IContentChecked
 
     public override string ToString() => m_Path;
 
-    /// <summary>A picture path stays inside the content folder and names a file there; "builtin:" names a shape the backend makes.</summary>
+    /// <summary>
+    /// A picture path stays inside the content folder and names a file there; "builtin:" names a shape the backend
+    /// makes, "render:" a render texture the game draws.
+    /// </summary>
     public (string Field, string Problem)? CheckContent(string contentRoot)
     {
+        // A render texture drawn at run time is named, not read from a file.
+        if (m_Path.StartsWith(Rendering.RenderTexture.SpritePathPrefix, StringComparison.Ordinal))
+            return m_Path.Length > Rendering.RenderTexture.SpritePathPrefix.Length ? null : (nameof(m_Path), "a render texture sprite names its texture after \"render:\"");
         if (m_Path.StartsWith("builtin:", StringComparison.Ordinal))
             return m_Path == BuiltinCircle ? null : (nameof(m_Path), $"'{m_Path}' is no built-in shape (known: {BuiltinCircle})");
         if (Content.ContentLibrary.CheckRelativePath(m_Path) is { } bad) return (nameof(m_Path), bad + "; a picture is a file inside the content folder");
