@@ -117,10 +117,13 @@ public class SingleEnemy : Behaviour
         if (copyEnemy != null) DestroyImmediate(copyEnemy);
         if (EngineObject.IsNone(holder))
         {
+            Destroy(copy);
             Log.ErrorWith(this, "[SingleEnemy] Start: the body variant {0} of '{1}' has no m_ZombieHolder; it keeps its own body", index, SceneObject.Path);
             return;
         }
         holder!.Transform.SetParent(Transform, worldPositionStays: false);
+        // The copy's body now belongs to this zombie; what is left of the copy is an empty shell.
+        Destroy(copy);
         if (!EngineObject.IsNone(m_ZombieHolder))
         {
             // Hidden at once so that its weapon slots and parts no longer count before it is gone.

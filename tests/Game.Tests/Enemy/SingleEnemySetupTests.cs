@@ -37,8 +37,10 @@ public class SingleEnemySetupTests : EnemyFixture
         Assert.Equal(Vector3.Zero, enemy.m_ZombieHolder.Transform.LocalPosition);
         Assert.Same(enemy, Part(enemy, SingleEnemyPart.EnemyPartType.Head).CurrentEnemy);
         Assert.NotNull(enemy.Animator);
-        // The copy of the variant no longer counts as a zombie.
+        // The copy of the variant no longer counts as a zombie, and its emptied shell is gone.
         Assert.Single(SceneObject.FindObjectsOfType<SingleEnemy>());
+        Host.Step();
+        Assert.DoesNotContain(SceneObject.FindObjectsOfType<Transform>(), t => t.SceneObject.Name.EndsWith("(Clone)") && t.Parent == null && t.ChildCount == 0);
         Assert.Equal(outOfOrder, LogLines.Contains("Zombie type out of oreder"));
     }
 
