@@ -122,8 +122,8 @@ public class SingleEnemy : Behaviour
             return;
         }
         holder!.Transform.SetParent(Transform, worldPositionStays: false);
-        // The copy's body now belongs to this zombie; what is left of the copy is an empty shell.
-        Destroy(copy);
+        // What is left of the copy (the relay its body's parts call) lives as long as this zombie, and no longer.
+        m_BodyCopy = copy;
         if (!EngineObject.IsNone(m_ZombieHolder))
         {
             // Hidden at once so that its weapon slots and parts no longer count before it is gone.
@@ -356,5 +356,11 @@ public class SingleEnemy : Behaviour
         if (!EngineObject.IsNone(m_Animator)) m_Animator.SetBool(name, value);
     }
 
-    protected override void OnDestroy() => m_WalkTypeTween.Kill();
+    protected override void OnDestroy()
+    {
+        m_WalkTypeTween.Kill();
+        if (!EngineObject.IsNone(m_BodyCopy)) Destroy(m_BodyCopy);
+    }
+
+    SceneObject? m_BodyCopy;
 }
