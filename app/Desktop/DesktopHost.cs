@@ -6,7 +6,8 @@ namespace Stickshot.App.Desktop;
 
 /// <summary>
 /// The desktop window: a resizable raylib window titled with the game's name and version, showing its icon, that runs the engine's frame loop once per
-/// displayed frame. F11 and Alt+Enter toggle borderless fullscreen; losing and regaining focus pause and resume the
+/// displayed frame. F11 and Alt+Enter toggle borderless fullscreen and F3 the frame-time overlay (both through
+/// <see cref="DisplaySettings"/>, which the game's settings also write); losing and regaining focus pause and resume the
 /// application; closing the window is the quit moment.
 /// </summary>
 public sealed class DesktopHost : IFrameSystem
@@ -14,6 +15,7 @@ public sealed class DesktopHost : IFrameSystem
     readonly Runtime _runtime;
     readonly List<IDesktopPass> _passes = new();
     bool _focused = true;
+    bool _fullscreen;
     int _appliedFrameRate = int.MinValue;
 
     public DesktopHost(Runtime runtime, int width = 1280, int height = 720)

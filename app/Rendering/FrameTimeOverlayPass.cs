@@ -7,8 +7,8 @@ using Stickshot.App.Desktop;
 namespace Stickshot.App.Rendering;
 
 /// <summary>
-/// F3 shows or hides the frame time in the top left corner: the average, lowest and highest of the last
-/// 120 frames. The text is refreshed four times a second into a fixed buffer, so it allocates nothing.
+/// The frame-time overlay, shown while <see cref="DisplaySettings.FrameTimeOverlay"/> is on (F3, or the game's
+/// display settings): in the top left corner, the average, lowest and highest of the last 120 frames. The text is refreshed four times a second into a fixed buffer, so it allocates nothing.
 /// </summary>
 public sealed unsafe class FrameTimeOverlayPass : IDesktopPass
 {
@@ -18,7 +18,7 @@ public sealed unsafe class FrameTimeOverlayPass : IDesktopPass
     int _next, _filled;
     float _sinceRefresh = float.MaxValue;
 
-    public bool Visible { get; set; }
+    public bool Visible { get; private set; }
 
     public void Initialize(Runtime runtime) { }
 

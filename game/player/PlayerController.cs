@@ -9,6 +9,8 @@ using Engine.Services;
 using Engine.Tweening;
 using Engine.UI;
 using Norv.Framework.HandyCamera;
+using Norv.Framework.UI.ResourceCollecting;
+using Stickshot.Screens;
 using SystemCamera = Engine.Cameras.VirtualCamera;
 
 /// <summary>
@@ -50,6 +52,8 @@ public class PlayerController : Behaviour
     [EditorSet] public SingleResourceManager? m_LevelResource;
     [EditorSet] public SingleResourceManager? m_ScoreResource;
     [EditorSet] public SingleResourceManager? m_TotalCoinResource;
+    /// <summary>Flies the coins the level pays to the coin meter; without one they are paid at once.</summary>
+    [EditorSet] public ResourceCollector? m_CoinCollector;
     [EditorSet] public SceneObject? m_TutorialPanel;
     [EditorSet] public CanvasGroup? m_IngamePanel;
     [EditorSet] public CanvasGroup? m_GameOverPanel;
@@ -126,7 +130,7 @@ public class PlayerController : Behaviour
         int score = m_ScoreResource != null ? m_ScoreResource.GetTargetValue() : 0;
         if (!EngineObject.IsNone(m_DoubleScoreLabel)) m_DoubleScoreLabel!.Value = Decimal(score * 2);
         ChestController.instance?.CheckShowCanvas();
-        m_TotalCoinResource?.AddValue(score);
+        PayCoins(score);
         AudioController.instance?.PlayHooray();
         if (!m_IsLevelEnded)
         {
@@ -136,6 +140,16 @@ public class PlayerController : Behaviour
     }
 
     void ShowFinishPanel() => ShowPanel(m_FinishLevelPanel);
+
+    // The coins fly from where the finish panel shows the payout: its score label, else the screen's centre.
+    void PayCoins(int score)
+    {
+        if (m_TotalCoinResource == null || !m_TotalCoinResource.IsAlive || m_TotalCoinResource.ScoreResource is not { } coins) return;
+        var from = !EngineObject.IsNone(m_DoubleScoreLabel) && m_DoubleScoreLabel!.GetComponent<RectTransform>() is { } label
+            ? label.ScreenRect.Center
+            : Runtime.Current.Input.ScreenSize * 0.5f;
+        CoinFlight.Pay(m_CoinCollector, coins, score, from);
+    }
 
     static void ShowPanel(CanvasGroup? panel)
     {
@@ -205,7 +219,8 @@ public class PlayerController : Behaviour
     IEnumerator CameraShake()
     {
         var noise = ShakeNoise();
-        if (noise != null) { noise.AmplitudeGain = 1f; noise.FrequencyGain = 1f; }
+        // The player's shake setting scales how far the camera shakes, not how fast.
+        if (noise != null) { noise.AmplitudeGain = GameSettings.Current.CameraShake; noise.FrequencyGain = 1f; }
         m_CameraShakeNumber++;
         yield return new WaitForSeconds(CameraShakeDuration);
         m_CameraShakeNumber--;
