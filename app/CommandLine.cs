@@ -51,7 +51,7 @@ public static class CommandLine
             };
             return Play(options);
         });
-        root.Subcommands.Add(Stickshot.App.UI.UiDemo.Command());
+        root.Subcommands.Add(Stickshot.App.Sandbox.UiDemo.Command());
         // Our own handling below logs a crash with its stack into the log file and saves first; the library's
         // handler would only print it.
         var invocation = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
@@ -92,7 +92,7 @@ public static class CommandLine
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         // Preference file, log file and crash hook, in the platform's folders or in --data-dir.
-        var services = Application.Configure(o.DataDir);
+        var services = Application.Configure(o.DataDir, Product.Info);
         // A termination signal asks the running engine to quit; the run then ends the way a normal quit does.
         using var signals = QuitSignals.Listen();
         try

@@ -3,15 +3,19 @@ using Engine.Content;
 
 namespace Stickshot.App;
 
-/// <summary>What every run does once the runtime exists: read the content's build list and open the first scene.</summary>
+/// <summary>What every run does once the runtime exists: hand the engine the game's parts, read the content's build list and open the first scene.</summary>
 public static class GameBoot
 {
+    /// <summary>What the game hands a runtime before any of its content loads.</summary>
+    public static void Install(Runtime runtime) => GameStartup.Install(runtime);
+
     /// <summary>Loads the start scene (or <paramref name="scenePath"/>); false, with one error line, when content is broken.</summary>
     public static bool LoadContent(string? scenePath) => LoadContent(scenePath, out _);
 
     /// <summary>As <see cref="LoadContent(string?)"/>, handing back what went wrong in words a player can act on.</summary>
     public static bool LoadContent(string? scenePath, out string? failure)
     {
+        Install(Runtime.Current);
         failure = null;
         try
         {

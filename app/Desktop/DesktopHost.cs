@@ -131,8 +131,16 @@ public sealed class DesktopHost : IFrameSystem
     {
         var input = _runtime.Input;
         bool alt = input.GetKey(Engine.Input.Key.LeftAlt) || input.GetKey(Engine.Input.Key.RightAlt);
+        var display = DisplaySettings.For(_runtime);
         if (input.GetKeyDown(Engine.Input.Key.F11) || (alt && input.GetKeyDown(Engine.Input.Key.Enter)))
+            display.Fullscreen = !display.Fullscreen;
+        if (input.GetKeyDown(Engine.Input.Key.F3)) display.FrameTimeOverlay = !display.FrameTimeOverlay;
+        // The game's settings page and the keys both write the setting; the window follows it.
+        if (display.Fullscreen != _fullscreen)
+        {
+            _fullscreen = display.Fullscreen;
             Raylib.ToggleBorderlessWindowed();
+        }
     }
 
     // The game may change the target frame rate at any time; the cap follows it.

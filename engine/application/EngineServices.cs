@@ -35,7 +35,7 @@ public sealed class EngineServices : IDisposable
 
     public static EngineServices Start(string? dataDirOverride = null, int keptLogRuns = FileLogSink.DefaultKeptRuns)
     {
-        var folders = AppFolders.Resolve(dataDirOverride);
+        var folders = AppFolders.Resolve(Application.Product, dataDirOverride);
         var previousFolders = Application.Folders;
         Application.Folders = folders;
 

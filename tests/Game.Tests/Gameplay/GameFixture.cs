@@ -22,6 +22,7 @@ public abstract class GameFixture : IDisposable
     {
         Preferences.Store = new MemoryPreferenceStore();
         Host = new HeadlessHost(frameTime);
+        GameStartup.Install(Host.Runtime);
         AudioController.instance = null;
         UltimateShotController.instance = null;
         GunController.instance = null;

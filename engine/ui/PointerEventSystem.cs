@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.UI;
+using Engine.Input;
 
-namespace Engine.Input;
+namespace Engine.UI;
 
 /// <summary>
 /// Turns the frame's pointer state into UI events. At the input point of every frame it lays the UI out, raycasts

@@ -1,6 +1,5 @@
+using Engine.Audio;
 using static Engine.Audio.Synth;
-
-namespace Engine.Audio;
 
 /// <summary>The game's sound cues, each a distinct synthesised sound.</summary>
 public enum GameCue
@@ -22,11 +21,17 @@ public enum GameCue
 
 /// <summary>
 /// Recipes for the game's cues. <see cref="Make"/> renders a fresh clip; <see cref="FileName"/> is the name the
-/// clip carries and the name of its exported WAV file.
+/// clip carries, the name content gives in an audio clip's <c>m_Synth</c>, and the name of its exported WAV file.
 /// </summary>
 public static class GameCues
 {
     public static IReadOnlyList<GameCue> All { get; } = Enum.GetValues<GameCue>();
+
+    /// <summary>Makes every cue known to the engine's synthesiser by its file name.</summary>
+    public static void Register(SynthRecipes recipes)
+    {
+        foreach (var cue in All) recipes.Register(FileName(cue), () => Render(cue));
+    }
 
     public static string FileName(GameCue cue) => cue switch
     {

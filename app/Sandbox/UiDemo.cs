@@ -4,10 +4,11 @@ using Engine;
 using Engine.UI;
 using Stickshot.App.Desktop;
 using Stickshot.App.Input;
+using Stickshot.App.UI;
 using EngineColor = Engine.Color;
 using Image = Engine.UI.Image;
 
-namespace Stickshot.App.UI;
+namespace Stickshot.App.Sandbox;
 
 /// <summary>
 /// `stickshot ui-demo`: a window with one panel of every basic widget (a title, rich text, a radial meter, a slider

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Input;
 
-namespace Engine.Input;
+namespace Engine.UI;
 
 /// <summary>
 /// What a pointer event carries. The event system keeps one and refills it every frame, so a handler that wants a

@@ -1,4 +1,4 @@
-namespace Engine.Input;
+namespace Engine.UI;
 
 // Components on a UI element implement these to hear the pointer. An event goes to the element the pointer is over;
 // when no component there handles it, to the nearest parent that does.

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Engine;
 using Engine.Animation;
-using Engine.Animation.Library;
-using Engine.Hosting;
+using Engine.Content;
 using Engine.Physics;
 using Engine.Tweening;
+using Game.Tests.Gameplay;
 
-namespace Engine.Tests.Animation;
+namespace Game.Tests.Content;
 
 /// <summary>Receives the footstep event of the test's stomp clip.</summary>
 public sealed class FootstepCounter : Behaviour
@@ -15,10 +16,12 @@ public sealed class FootstepCounter : Behaviour
     void Footstep(float loudness) { Steps++; Loudness = loudness; }
 }
 
-public class AnimatorAllocationTests : IDisposable
+public class AnimatorAllocationTests : GameFixture
 {
-    readonly HeadlessHost _host = new(frameTime: 1f / 60f);
-    public void Dispose() => _host.Dispose();
+    const string Walk = "Walk", WalkType = "WalkType", HitLeft = "HitLeft";
+
+    public AnimatorAllocationTests() : base(1f / 60f) =>
+        ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("no content folder"));
 
     [Fact]
     public void A_walking_animator_with_tweened_gait_hits_events_and_a_carried_collider_allocates_nothing_per_frame()
@@ -32,7 +35,7 @@ public class AnimatorAllocationTests : IDisposable
         zone.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         zone.AddComponent<SphereCollider>().Radius = 0.2f;
         var zombie = body.AddComponent<Animator>();
-        zombie.Controller = ZombieAnimations.CreateController();
+        zombie.Controller = Resources.Load<AnimatorController>("Animations/Zombie")!;
 
         // A stomper whose looping clip calls a method by name twice a second.
         var stomper = new SceneObject("stomper");
@@ -50,12 +53,12 @@ public class AnimatorAllocationTests : IDisposable
         void Frame()
         {
             // What a walking zombie does each frame: walk on, and tween the gait towards its current value.
-            zombie.SetBool(ZombieAnimations.Walk, true);
+            zombie.SetBool(Walk, true);
             gait.Kill();
-            gait = zombie.TweenFloat(ZombieAnimations.WalkType, frame / 60 % 3, 1f).SetRecyclable(true);
-            if (frame % 40 == 0) zombie.SetTrigger(ZombieAnimations.HitLeft);
+            gait = zombie.TweenFloat(WalkType, frame / 60 % 3, 1f).SetRecyclable(true);
+            if (frame % 40 == 0) zombie.SetTrigger(HitLeft);
             frame++;
-            _host.Step();
+            Host.Step();
         }
 
         for (int i = 0; i < 240; i++) Frame();
@@ -69,7 +72,7 @@ public class AnimatorAllocationTests : IDisposable
         // The frames did run everything they were meant to.
         Assert.InRange(counter.Steps - steps, 3, 4);
         Assert.Equal(0.8f, counter.Loudness);
-        Assert.True(zombie.GetFloat(ZombieAnimations.WalkType) > 0f);
+        Assert.True(zombie.GetFloat(WalkType) > 0f);
         Assert.True(Vector3.Distance(zoneAt, zone.Transform.Position) > 0.01f);
         Assert.True(Engine.Physics.Physics.CheckSphere(zone.Transform.Position, 0.05f));
     }

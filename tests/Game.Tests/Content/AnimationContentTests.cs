@@ -1,14 +1,21 @@
 using System.Numerics;
+using Engine;
 using Engine.Animation;
-using Engine.Animation.Library;
-using Engine.Hosting;
+using Engine.Content;
+using Game.Tests.Gameplay;
 
-namespace Engine.Tests.Animation;
+namespace Game.Tests.Content;
 
-public class AnimationLibraryTests : IDisposable
+/// <summary>The zombie's and the weapon hand's animations as the content ships them.</summary>
+public class AnimationContentTests : GameFixture
 {
-    readonly HeadlessHost _host = new(frameTime: 0.05f);
-    public void Dispose() => _host.Dispose();
+    const string Walk = "Walk", WalkType = "WalkType", Shoot = "Shoot";
+
+    public AnimationContentTests() : base(0.05f) =>
+        ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("no content folder"));
+
+    static AnimatorController Controller(string name) =>
+        Resources.Load<AnimatorController>("Animations/" + name) ?? throw new InvalidOperationException("no controller " + name);
 
     static Animator Zombie(out Dictionary<string, Transform> bones)
     {
@@ -21,40 +28,39 @@ public class AnimationLibraryTests : IDisposable
             bones[name] = t;
         }
         var a = body.AddComponent<Animator>();
-        a.Controller = ZombieAnimations.CreateController();
+        a.Controller = Controller("Zombie");
         return a;
     }
 
     [Theory]
-    [InlineData(ZombieAnimations.HitLeft, "HitLeft")]
-    [InlineData(ZombieAnimations.HitRight, "HitRight")]
-    [InlineData(ZombieAnimations.HitOnHead, "HitOnHead")]
-    [InlineData(ZombieAnimations.FallDownBack, "FallBack")]
+    [InlineData("HitLeft", "HitLeft")]
+    [InlineData("HitRight", "HitRight")]
+    [InlineData("HitOnHead", "HitOnHead")]
+    [InlineData("FallDown-Back", "FallBack")]
     public void Zombie_reacts_to_each_trigger_from_its_walk(string trigger, string state)
     {
-        using var log = new LogRecorder();
         var a = Zombie(out _);
-        a.SetBool(ZombieAnimations.Walk, true);
-        _host.RunFrames(10);
+        a.SetBool(Walk, true);
+        Host.RunFrames(10);
         Assert.True(a.GetCurrentStateInfo().IsName("Walk"));
         a.SetTrigger(trigger);
-        _host.RunFrames(3);
+        Host.RunFrames(3);
         Assert.True(a.GetCurrentStateInfo().IsName(state), $"in {a.GetCurrentStateInfo().Name}");
-        _host.RunFrames(40);
+        Host.RunFrames(40);
         Assert.Equal(state == "FallBack" ? "FallBack" : "Walk", a.GetCurrentStateInfo().Name);
-        Assert.Empty(log.Warnings);
+        Assert.Empty(LogLines.Warnings);
     }
 
     [Fact]
     public void Zombie_gaits_differ_for_both_legs_a_lost_left_leg_and_a_lost_right_leg()
     {
         var a = Zombie(out var bones);
-        a.SetBool(ZombieAnimations.Walk, true);
+        a.SetBool(Walk, true);
         var spines = new List<Quaternion>();
         foreach (var gait in new[] { 0f, 1f, 2f })
         {
-            a.SetFloat(ZombieAnimations.WalkType, gait);
-            _host.RunFrames(10);
+            a.SetFloat(WalkType, gait);
+            Host.RunFrames(10);
             spines.Add(bones["Spine"].LocalRotation);
         }
         Assert.True(Rotations.Angle(spines[0], spines[1]) > 5f);
@@ -74,15 +80,15 @@ public class AnimationLibraryTests : IDisposable
         var weapon = new SceneObject("weapon");
         var dummy = weapon.AddComponent<DummyBullet>();
         var a = weapon.AddComponent<Animator>();
-        a.Controller = WeaponAnimations.CreateHandController();
-        _host.RunFrames(2);
-        a.SetTrigger(WeaponAnimations.Shoot);
-        _host.RunFrames(2);
+        a.Controller = Controller("WeaponHand");
+        Host.RunFrames(2);
+        a.SetTrigger(Shoot);
+        Host.RunFrames(2);
         Assert.NotEqual(Quaternion.Identity, weapon.Transform.LocalRotation);
-        _host.RunFrames(10);
+        Host.RunFrames(10);
         Assert.Equal((1, 1), (dummy.Hidden, dummy.Shown));
-        a.SetTrigger(WeaponAnimations.Shoot);
-        _host.RunFrames(12);
+        a.SetTrigger(Shoot);
+        Host.RunFrames(12);
         Assert.Equal((2, 2), (dummy.Hidden, dummy.Shown));
         Assert.True(a.GetCurrentStateInfo().IsName("Idle"));
     }
