@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Stickshot.Screens;
 
 namespace Stickshot.Bot;
 
@@ -48,7 +49,7 @@ public sealed class LevelBot
     /// <summary>When false the bot never shoots: the zombies reach the rig (the failure path).</summary>
     public bool Shoots { get; set; } = true;
 
-    /// <summary>Called at the moments worth a picture: "start" (tutorial up), "fight" (a group attacking, shots flying), "finish" (the finish panel).</summary>
+    /// <summary>Called at the moments worth a picture: "start" (tutorial up), "fight" (a group attacking, shots flying), "coins" (the payout flying to the coin meter), "finish" (the finish panel).</summary>
     public Action<string>? Moment { get; set; }
 
     /// <summary>The longest a level may take, in game seconds.</summary>
@@ -65,10 +66,21 @@ public sealed class LevelBot
     /// <summary>Whether the last <see cref="TapRestart"/> found a restart button to tap.</summary>
     public bool RestartTapped { get; private set; }
 
-    /// <summary>Waits for the next level scene with a player rig, the way a level opens after a scene load.</summary>
+    /// <summary>
+    /// Waits for the next level scene with a player rig, the way a level opens after a scene load. The home screen,
+    /// when it shows, is left through its Play button, tapped like any other.
+    /// </summary>
     public IEnumerable<object?> WaitForLevel(int maxFrames = 600)
     {
-        foreach (var frame in Until(LevelIsOpen, maxFrames)) yield return frame;
+        for (int i = 0; i < maxFrames && !LevelIsOpen() && !Runtime.Current.QuitRequested; i++)
+        {
+            if (HomeScreen.instance is { IsReady: true } home && Tappable(home.m_PlayButton?.GetComponent<RectTransform>()) is { } playAt)
+            {
+                foreach (var frame in Tap(playAt)) yield return frame;
+                continue;
+            }
+            yield return null;
+        }
         LevelOpened = LevelIsOpen();
     }
 
@@ -132,10 +144,14 @@ public sealed class LevelBot
         // The finish panel fades in a second after the end; the chest room may open over it.
         foreach (var frame in Until(() => IsShown(player.m_FinishLevelPanel) || RoomOpen(room), 300)) yield return frame;
         foreach (var frame in Seconds(0.6f)) yield return frame;
+        // The payout's coins fly to the coin meter; the screen takes no taps until they have landed.
+        if (CoinsFlying()) Moment?.Invoke("coins");
+        foreach (var frame in WhileCoinsFly()) yield return frame;
         if (RoomOpen(room))
         {
             foreach (var chest in room!.m_SingleChestUis)
             {
+                foreach (var frame in WhileCoinsFly()) yield return frame;
                 if (EngineObject.IsNone(chest) || chest.m_IsUsed) continue;
                 if (Tappable(chest.GetComponent<RectTransform>()) is { } chestAt)
                 {
@@ -146,6 +162,7 @@ public sealed class LevelBot
             }
             foreach (var frame in Seconds(0.8f)) yield return frame;
             Moment?.Invoke("chests");
+            foreach (var frame in WhileCoinsFly()) yield return frame;
             // Continue closes the room and leaves the finish panel with its double score and "next level".
             if (room.m_ContinueBtn is { } continueButton && continueButton.ActiveInHierarchy
                 && Tappable(continueButton.GetComponent<RectTransform>()) is { } continueAt)
@@ -353,6 +370,16 @@ public sealed class LevelBot
     static Vector2 ScreenCentre() => Runtime.Current.Input.ScreenSize * 0.5f;
 
     /// <summary>The centre of a shown element, or null when there is nothing to tap.</summary>
+    /// <summary>True while flying coins block the screen's buttons.</summary>
+    static bool CoinsFlying()
+    {
+        foreach (var block in SceneObject.FindObjectsOfType<Norv.Framework.UI.ResourceCollecting.ResourceCollectorBlock>())
+            if (block.IsBlocking) return true;
+        return false;
+    }
+
+    static IEnumerable<object?> WhileCoinsFly() => Until(() => !CoinsFlying(), 900);
+
     static Vector2? Tappable(RectTransform? rect) =>
         rect == null || !rect.IsAlive || !rect.SceneObject.ActiveInHierarchy ? null : rect.ScreenRect.Center;
 

@@ -42,7 +42,10 @@ public sealed class LevelFlow
         int score = p.m_ScoreResource != null ? p.m_ScoreResource.GetTargetValue() : 0;
         p.Texts.ShowDoubleScore(score);
         ChestController.instance?.CheckShowCanvas();
-        PayCoins(score);
+        // The coins fly when the finish panel shows its payout; until then they are owed (and paid at once should
+        // the level go first).
+        _owed += score;
+        if (p.m_TotalCoinResource is { IsAlive: true } counter) _owedTo = counter.ScoreResource;
         AudioController.instance?.PlayHooray();
         if (!p.m_IsLevelEnded)
         {
@@ -51,17 +54,26 @@ public sealed class LevelFlow
         }
     }
 
-    void ShowFinishPanel() => ShowPanel(_player.m_FinishLevelPanel);
+    void ShowFinishPanel()
+    {
+        ShowPanel(_player.m_FinishLevelPanel);
+        PayOwedCoins(fly: true);
+    }
 
-    // The coins fly from where the finish panel shows the payout: its score label, else the screen's centre.
-    void PayCoins(int score)
+    int _owed;
+    Norv.Framework.PrimaryResourceSystem.IntResource? _owedTo;
+
+    /// <summary>Pays the coins the finish owes: flying from the finish panel's score, or at once when the level is going.</summary>
+    public void PayOwedCoins(bool fly)
     {
         var p = _player;
-        if (p.m_TotalCoinResource == null || !p.m_TotalCoinResource.IsAlive || p.m_TotalCoinResource.ScoreResource is not { } coins) return;
-        var from = !EngineObject.IsNone(p.m_DoubleScoreLabel) && p.m_DoubleScoreLabel.GetComponent<RectTransform>() is { } label
+        int owed = _owed;
+        _owed = 0;
+        if (owed <= 0 || _owedTo is not { IsAlive: true } coins) return;
+        var from = fly && !EngineObject.IsNone(p.m_DoubleScoreLabel) && p.m_DoubleScoreLabel.GetComponent<RectTransform>() is { } label
             ? label.ScreenRect.Center
             : Runtime.Current.Input.ScreenSize * 0.5f;
-        CoinFlight.Pay(p.m_CoinCollector, coins, score, from);
+        CoinFlight.Pay(fly ? p.m_CoinCollector : null, coins, owed, from);
     }
 
     static void ShowPanel(CanvasGroup? panel)

@@ -76,6 +76,10 @@ public class PlayerController : Behaviour
 
     protected override void Start() => StartRoutine(StartRoutineBody());
 
+    // Coins the finish owes are paid even when the level ends (quit, scene change) before its panel showed.
+    protected override void OnApplicationQuit() => Flow.PayOwedCoins(fly: false);
+    protected override void OnDestroy() => Flow.PayOwedCoins(fly: false);
+
     IEnumerator StartRoutineBody()
     {
         instance = this;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Engine;
 using Engine.Audio;
+using Engine.Content;
+using Norv.Framework.Audio;
 
 namespace Stickshot.Screens;
 
@@ -30,7 +32,12 @@ public sealed class GameSettings
         ("Vermilion", new Color(0.84f, 0.37f, 0f)),
     };
 
+    /// <summary>The stored master volume that the framework's audio on/off controls share (same key as <see cref="MasterVolumeKey"/>).</summary>
+    public const string MasterVolumeAsset = "DataAssets/MasterVolume";
+
     readonly Runtime _runtime;
+    readonly AudioVolumeResource? _masterResource;
+    readonly AudioMixer _mixer;
     float _master, _music, _effects, _shake;
     bool _fullscreen, _frameTime, _captions;
     int _aimColor;
@@ -38,6 +45,10 @@ public sealed class GameSettings
     GameSettings(Runtime runtime)
     {
         _runtime = runtime;
+        _masterResource = Resources.Load<AudioVolumeResource>(MasterVolumeAsset);
+        _mixer = AudioMixer.CreateStandard("Game Mixer");
+        MusicGroup = _mixer.AddGroup("Music");
+        EffectsGroup = _mixer.AddGroup("Effects");
         _master = ReadFraction(MasterVolumeKey, 1f);
         _music = ReadFraction(MusicVolumeKey, 0.8f);
         _effects = ReadFraction(EffectsVolumeKey, 1f);
@@ -56,6 +67,14 @@ public sealed class GameSettings
             if (display.FrameTimeOverlay != _frameTime) FrameTimeOverlay = display.FrameTimeOverlay;
         };
         ApplyAudio();
+        if (_masterResource != null)
+        {
+            // The on/off button turns the same stored volume off and on: follow it.
+            _masterResource.OnChangeValue.AddListener(v =>
+            {
+                if (float.IsFinite(v) && Math.Clamp(v, 0f, 1f) != _master) MasterVolume = v;
+            });
+        }
     }
 
     /// <summary>The running game's settings, read from the preference store on first use.</summary>
@@ -64,6 +83,18 @@ public sealed class GameSettings
     public static GameSettings For(Runtime runtime) => runtime.TryGetService<GameSettings>() ?? runtime.GetService(() => new GameSettings(runtime));
 
     public event Action? Changed;
+
+    /// <summary>The group music plays through; its volume is <see cref="MusicVolume"/>.</summary>
+    public AudioMixerGroup MusicGroup { get; }
+
+    /// <summary>The group the game's sound cues play through; its volume is <see cref="EffectsVolume"/>.</summary>
+    public AudioMixerGroup EffectsGroup { get; }
+
+    /// <summary>Sends a source that has no group of its own through <paramref name="group"/>.</summary>
+    public static void Route(AudioSource? source, AudioMixerGroup group)
+    {
+        if (source != null && source.IsAlive && source.OutputAudioMixerGroup == null) source.OutputAudioMixerGroup = group;
+    }
 
     public float MasterVolume { get => _master; set => SetFraction(ref _master, value, MasterVolumeKey); }
     public float MusicVolume { get => _music; set => SetFraction(ref _music, value, MusicVolumeKey); }
@@ -114,7 +145,17 @@ public sealed class GameSettings
         AimColorIndex = 0;
     }
 
-    void ApplyAudio() => AudioSystem.For(_runtime).MasterVolume = _master;
+    void ApplyAudio()
+    {
+        MusicGroup.VolumeDb = Decibels.FromLinear(_music);
+        EffectsGroup.VolumeDb = Decibels.FromLinear(_effects);
+        if (PersistentMusic.IsAlive) Route(PersistentMusic.Instance.MusicPlayer, MusicGroup);
+        if (_masterResource is { IsAlive: true } r)
+        {
+            if (r.GetValue() != _master) { r.SetValue(_master); r.Save(); }
+        }
+        else AudioSystem.For(_runtime).MasterVolume = _master;
+    }
 
     void SetFraction(ref float field, float value, string key)
     {
