@@ -20,6 +20,7 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to this PNG path after --frames frames." };
         var sandbox = new Option<bool>("--sandbox") { Description = "Show the code-built rendering sandbox instead of the game's content." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: a bot plays every level of the build and reports the results." };
+        var botLevelOnly = new Option<bool>("--bot-level-only") { Description = "With --bot in a window: the mouse and keys leave the home screen and pause; the bot plays the level." };
 
         var root = new RootCommand("Stickshot: a zombie rail-shooter. Click to shoot.");
         root.Options.Add(scene);
@@ -29,6 +30,7 @@ public static class CommandLine
         root.Options.Add(screenshot);
         root.Options.Add(sandbox);
         root.Options.Add(bot);
+        root.Options.Add(botLevelOnly);
         foreach (var option in root.Options)
             if (option is VersionOption) option.Action = new PrintVersion();
         root.Subcommands.Add(ValidateCommand.Create());
@@ -47,7 +49,8 @@ public static class CommandLine
                 DataDir = parse.GetValue(dataDir),
                 ScreenshotPath = parse.GetValue(screenshot),
                 Sandbox = parse.GetValue(sandbox),
-                Bot = parse.GetValue(bot),
+                Bot = parse.GetValue(bot) || parse.GetValue(botLevelOnly),
+                BotLevelOnly = parse.GetValue(botLevelOnly),
             };
             return Play(options);
         });
@@ -85,6 +88,7 @@ public static class CommandLine
         public string? ScreenshotPath;
         public bool Sandbox;
         public bool Bot;
+        public bool BotLevelOnly;
     }
 
     static int Play(PlayOptions o)
@@ -129,7 +133,7 @@ public static class CommandLine
             Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
             return errorCount == 0 ? 0 : 1;
         }
-        if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out);
+        if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out, o.BotLevelOnly);
         var rt = new Runtime();
         services.Attach(rt);
         rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();

@@ -46,6 +46,9 @@ public sealed class LevelBot
     int _shots;
     int _chests;
 
+    /// <summary>When false the home screen's Play is left to someone else (a person at the window).</summary>
+    public bool PressesPlay { get; set; } = true;
+
     /// <summary>When false the bot never shoots: the zombies reach the rig (the failure path).</summary>
     public bool Shoots { get; set; } = true;
 
@@ -74,7 +77,7 @@ public sealed class LevelBot
     {
         for (int i = 0; i < maxFrames && !LevelIsOpen() && !Runtime.Current.QuitRequested; i++)
         {
-            if (HomeScreen.instance is { IsReady: true } home && Tappable(home.m_PlayButton?.GetComponent<RectTransform>()) is { } playAt)
+            if (PressesPlay && HomeScreen.instance is { IsReady: true } home && Tappable(home.m_PlayButton?.GetComponent<RectTransform>()) is { } playAt)
             {
                 foreach (var frame in Tap(playAt)) yield return frame;
                 continue;
@@ -103,6 +106,7 @@ public sealed class LevelBot
 
         // Let the level settle a moment, then tap the tutorial away: the tap starts the level.
         foreach (var frame in Seconds(0.3f)) yield return frame;
+        foreach (var frame in WhilePaused()) yield return frame;
         Moment?.Invoke("start");
         if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy)
             foreach (var frame in Tap(ScreenCentre())) yield return frame;
@@ -118,7 +122,8 @@ public sealed class LevelBot
                 outcome = LevelOutcome.Won;
                 break;
             }
-            if (Shoots && Time.GameTime >= _nextShot && TryAim(player, out var aim))
+            // Nobody shoots at a paused game: the taps would land on the pause page's buttons.
+            if (Shoots && !Paused() && Time.GameTime >= _nextShot && TryAim(player, out var aim))
             {
                 _nextShot = Time.GameTime + ShotInterval;
                 _shots++;
@@ -370,6 +375,10 @@ public sealed class LevelBot
     static Vector2 ScreenCentre() => Runtime.Current.Input.ScreenSize * 0.5f;
 
     /// <summary>The centre of a shown element, or null when there is nothing to tap.</summary>
+    static bool Paused() => PauseController.instance is { IsPaused: true };
+
+    static IEnumerable<object?> WhilePaused() => Until(() => !Paused(), int.MaxValue);
+
     /// <summary>True while flying coins block the screen's buttons.</summary>
     static bool CoinsFlying()
     {

@@ -87,6 +87,7 @@ public class PauseController : Behaviour
         _timeScale = Time.TimeScale;
         Time.TimeScale = 0f;
         AudioListener.Pause = true;
+        Log.Info("[PauseController] Paused: game time stopped at {0:0.00} s", Time.GameTime);
     }
 
     void Release()
@@ -95,6 +96,7 @@ public class PauseController : Behaviour
         _paused = false;
         Time.TimeScale = _timeScale;
         AudioListener.Pause = false;
+        Log.Info("[PauseController] Resumed at {0:0.00} s", Time.GameTime);
     }
 
     // A level left while paused (a scene load) must not leave the game's time stopped.
