@@ -19,6 +19,7 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves and logs in this folder instead of the platform's data folder." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to this PNG path after --frames frames." };
         var sandbox = new Option<bool>("--sandbox") { Description = "Show the code-built rendering sandbox instead of the game's content." };
+        var dev = new Option<bool>("--dev") { Description = "Developer shortcuts: P finishes the level, E fires." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: a bot plays every level of the build and reports the results." };
         var botLevelOnly = new Option<bool>("--bot-level-only") { Description = "With --bot in a window: the mouse and keys leave the home screen and pause; the bot plays the level." };
 
@@ -31,6 +32,7 @@ public static class CommandLine
         root.Options.Add(sandbox);
         root.Options.Add(bot);
         root.Options.Add(botLevelOnly);
+        root.Options.Add(dev);
         foreach (var option in root.Options)
             if (option is VersionOption) option.Action = new PrintVersion();
         root.Subcommands.Add(ValidateCommand.Create());
@@ -51,12 +53,21 @@ public static class CommandLine
                 Sandbox = parse.GetValue(sandbox),
                 Bot = parse.GetValue(bot) || parse.GetValue(botLevelOnly),
                 BotLevelOnly = parse.GetValue(botLevelOnly),
+                Developer = parse.GetValue(dev),
             };
             return Play(options);
         });
         root.Subcommands.Add(Stickshot.App.Sandbox.UiDemo.Command());
-        // Our own handling below logs a crash with its stack into the log file and saves first; the library's
-        // handler would only print it.
+        return Invoke(root, args);
+    }
+
+    /// <summary>
+    /// Runs a command line. An exception out of a command's action is logged with its stack (into the log file when
+    /// one is open), the last-chance steps save preferences, and the exit code is <see cref="CrashExitCode"/>; the
+    /// library's own handler would only print it.
+    /// </summary>
+    public static int Invoke(RootCommand root, string[] args)
+    {
         var invocation = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
         try { return root.Parse(args).Invoke(invocation); }
         catch (Exception e)
@@ -89,6 +100,7 @@ public static class CommandLine
         public bool Sandbox;
         public bool Bot;
         public bool BotLevelOnly;
+        public bool Developer;
     }
 
     static int Play(PlayOptions o)
@@ -122,6 +134,7 @@ public static class CommandLine
         if (o.Headless)
         {
             using var host = new HeadlessHost();
+            host.Runtime.DeveloperMode = o.Developer;
             services.Attach(host.Runtime);
             using var errors = new LogRecorder();
             if (!GameBoot.LoadContent(o.ScenePath)) return 1;
@@ -134,7 +147,7 @@ public static class CommandLine
             return errorCount == 0 ? 0 : 1;
         }
         if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out, o.BotLevelOnly);
-        var rt = new Runtime();
+        var rt = new Runtime { DeveloperMode = o.Developer };
         services.Attach(rt);
         rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();
         try

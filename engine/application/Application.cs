@@ -10,8 +10,15 @@ public static class Application
     static AppFolders? s_folders;
     static Func<Uri, bool> s_urlOpener = PlatformUrlOpener.Open;
 
-    /// <summary>Frames per second the desktop host caps at; 0 or less runs uncapped. Headless runs ignore it.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    /// <summary>
+    /// Frames per second the desktop host caps at; 0 or less runs uncapped. Headless runs ignore it. It belongs to the
+    /// running runtime (<see cref="Runtime.TargetFrameRate"/>); with none running it reads as the default, 60.
+    /// </summary>
+    public static int TargetFrameRate
+    {
+        get => Runtime.CurrentOrNull?.TargetFrameRate ?? 60;
+        set => Runtime.Current.TargetFrameRate = value;
+    }
 
     /// <summary>The program's name and identifier; the program sets it before <see cref="Configure"/>.</summary>
     public static ProductInfo Product
@@ -53,6 +60,9 @@ public static class Application
         if (product != null) Product = product;
         return EngineServices.Start(dataDirOverride);
     }
+
+    /// <summary>True in a run started with the developer option (<c>--dev</c>): developer shortcut keys work only then.</summary>
+    public static bool DeveloperMode => Runtime.CurrentOrNull?.DeveloperMode ?? false;
 
     /// <summary>Asks the running engine to end the program after this frame.</summary>
     public static void Quit() => Runtime.Current.RequestQuit();

@@ -95,6 +95,7 @@ public sealed class EngineServices : IDisposable
 
     void LastChance()
     {
+        Log.FlushRepeats();
         PreferenceStore.Save();
         LogFile?.FlushToDisk();
     }
@@ -103,6 +104,7 @@ public sealed class EngineServices : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Log.FlushRepeats();
         foreach (var rt in _attached) rt.Quitting -= PreferenceStore.Save;
         _attached.Clear();
         PreferenceStore.Save();

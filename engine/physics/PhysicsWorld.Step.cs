@@ -218,6 +218,5 @@ internal sealed partial class PhysicsWorld
         _runtime.RemoveSystem(FramePhase.PhysicsStep, this);
         _runtime.RemoveSystem(FramePhase.Frame, this);
         Jitter.Dispose();
-        if (s_last == this) s_last = null;
     }
 }

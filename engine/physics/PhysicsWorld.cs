@@ -17,8 +17,6 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 {
-    static PhysicsWorld? s_last;
-
     readonly Runtime _runtime;
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _staticColliders = new();
@@ -48,18 +46,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>The world of the running engine, made on first use.</summary>
-    public static PhysicsWorld Current
-    {
-        get
-        {
-            var last = s_last;
-            var rt = Runtime.Current;
-            if (last != null && last._runtime == rt && !last._disposed) return last;
-            var world = rt.TryGetService<PhysicsWorld>() ?? rt.GetService(() => new PhysicsWorld(rt));
-            s_last = world;
-            return world;
-        }
-    }
+    public static PhysicsWorld Current => Runtime.Current.Slot(static rt => new PhysicsWorld(rt));
 
     public JWorld Jitter { get; }
     public ContactTracker Contacts { get; }

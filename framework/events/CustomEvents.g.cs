@@ -16,16 +16,14 @@ public class CustomEvent : BaseCustomEvent<Action, bool>
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(); continue; }
             try { action(); }
-            catch (Exception e) { LogException(e, entry.Reference); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException(e, entry.Reference); }
         }
     }
 
@@ -35,9 +33,8 @@ public class CustomEvent : BaseCustomEvent<Action, bool>
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(); return; }
         try { action(); }
-        catch (Exception e) { LogException(e, reference); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException(e, reference); }
     }
 
     internal override void Add0ArgsListener(BaseAction action) => AddCorrespondingCustomAction(action);
@@ -66,16 +63,14 @@ public class CustomEvent<T> : BaseCustomEvent<Action<T>, CustomEvent<T>.Args>
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(value); continue; }
             try { action(value); }
-            catch (Exception e) { LogException<T>(e, entry.Reference, value); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T>(e, entry.Reference, value); }
         }
     }
 
@@ -85,9 +80,8 @@ public class CustomEvent<T> : BaseCustomEvent<Action<T>, CustomEvent<T>.Args>
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(args.arg); return; }
         try { action(args.arg); }
-        catch (Exception e) { LogException<T>(e, reference, args.arg); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T>(e, reference, args.arg); }
     }
 
     internal override void Add0ArgsListener(BaseAction action)
@@ -132,16 +126,14 @@ public class CustomEvent<T1, T2> : BaseCustomEvent<Action<T1, T2>, CustomEvent<T
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(value1, value2); continue; }
             try { action(value1, value2); }
-            catch (Exception e) { LogException<T1, T2>(e, entry.Reference, value1, value2); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2>(e, entry.Reference, value1, value2); }
         }
     }
 
@@ -151,9 +143,8 @@ public class CustomEvent<T1, T2> : BaseCustomEvent<Action<T1, T2>, CustomEvent<T
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(args.arg1, args.arg2); return; }
         try { action(args.arg1, args.arg2); }
-        catch (Exception e) { LogException<T1, T2>(e, reference, args.arg1, args.arg2); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2>(e, reference, args.arg1, args.arg2); }
     }
 
     internal override void Add0ArgsListener(BaseAction action)
@@ -214,16 +205,14 @@ public class CustomEvent<T1, T2, T3> : BaseCustomEvent<Action<T1, T2, T3>, Custo
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(value1, value2, value3); continue; }
             try { action(value1, value2, value3); }
-            catch (Exception e) { LogException<T1, T2, T3>(e, entry.Reference, value1, value2, value3); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3>(e, entry.Reference, value1, value2, value3); }
         }
     }
 
@@ -233,9 +222,8 @@ public class CustomEvent<T1, T2, T3> : BaseCustomEvent<Action<T1, T2, T3>, Custo
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(args.arg1, args.arg2, args.arg3); return; }
         try { action(args.arg1, args.arg2, args.arg3); }
-        catch (Exception e) { LogException<T1, T2, T3>(e, reference, args.arg1, args.arg2, args.arg3); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3>(e, reference, args.arg1, args.arg2, args.arg3); }
     }
 
     internal override void Add0ArgsListener(BaseAction action)
@@ -312,16 +300,14 @@ public class CustomEvent<T1, T2, T3, T4> : BaseCustomEvent<Action<T1, T2, T3, T4
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(value1, value2, value3, value4); continue; }
             try { action(value1, value2, value3, value4); }
-            catch (Exception e) { LogException<T1, T2, T3, T4>(e, entry.Reference, value1, value2, value3, value4); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3, T4>(e, entry.Reference, value1, value2, value3, value4); }
         }
     }
 
@@ -331,9 +317,8 @@ public class CustomEvent<T1, T2, T3, T4> : BaseCustomEvent<Action<T1, T2, T3, T4
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(args.arg1, args.arg2, args.arg3, args.arg4); return; }
         try { action(args.arg1, args.arg2, args.arg3, args.arg4); }
-        catch (Exception e) { LogException<T1, T2, T3, T4>(e, reference, args.arg1, args.arg2, args.arg3, args.arg4); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3, T4>(e, reference, args.arg1, args.arg2, args.arg3, args.arg4); }
     }
 
     internal override void Add0ArgsListener(BaseAction action)
@@ -426,16 +411,14 @@ public class CustomEvent<T1, T2, T3, T4, T5> : BaseCustomEvent<Action<T1, T2, T3
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(value1, value2, value3, value4, value5); continue; }
             try { action(value1, value2, value3, value4, value5); }
-            catch (Exception e) { LogException<T1, T2, T3, T4, T5>(e, entry.Reference, value1, value2, value3, value4, value5); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3, T4, T5>(e, entry.Reference, value1, value2, value3, value4, value5); }
         }
     }
 
@@ -445,9 +428,8 @@ public class CustomEvent<T1, T2, T3, T4, T5> : BaseCustomEvent<Action<T1, T2, T3
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(args.arg1, args.arg2, args.arg3, args.arg4, args.arg5); return; }
         try { action(args.arg1, args.arg2, args.arg3, args.arg4, args.arg5); }
-        catch (Exception e) { LogException<T1, T2, T3, T4, T5>(e, reference, args.arg1, args.arg2, args.arg3, args.arg4, args.arg5); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3, T4, T5>(e, reference, args.arg1, args.arg2, args.arg3, args.arg4, args.arg5); }
     }
 
     internal override void Add0ArgsListener(BaseAction action)
@@ -556,16 +538,14 @@ public class CustomEvent<T1, T2, T3, T4, T5, T6> : BaseCustomEvent<Action<T1, T2
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(value1, value2, value3, value4, value5, value6); continue; }
             try { action(value1, value2, value3, value4, value5, value6); }
-            catch (Exception e) { LogException<T1, T2, T3, T4, T5, T6>(e, entry.Reference, value1, value2, value3, value4, value5, value6); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3, T4, T5, T6>(e, entry.Reference, value1, value2, value3, value4, value5, value6); }
         }
     }
 
@@ -575,9 +555,8 @@ public class CustomEvent<T1, T2, T3, T4, T5, T6> : BaseCustomEvent<Action<T1, T2
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(args.arg1, args.arg2, args.arg3, args.arg4, args.arg5, args.arg6); return; }
         try { action(args.arg1, args.arg2, args.arg3, args.arg4, args.arg5, args.arg6); }
-        catch (Exception e) { LogException<T1, T2, T3, T4, T5, T6>(e, reference, args.arg1, args.arg2, args.arg3, args.arg4, args.arg5, args.arg6); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3, T4, T5, T6>(e, reference, args.arg1, args.arg2, args.arg3, args.arg4, args.arg5, args.arg6); }
     }
 
     internal override void Add0ArgsListener(BaseAction action)

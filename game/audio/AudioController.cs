@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Audio;
+using Engine.Scenes;
+using Norv.Framework.Audio;
 using Stickshot.Screens;
 
 /// <summary>
@@ -11,13 +13,11 @@ public class AudioController : Behaviour
     public const string MixerVolumeParameter = "Volume";
     public const float MutedVolumeDb = -80f;
 
-    static AudioController? s_Instance;
-
     /// <summary>The registered cue player, set before its first frame and never cleared; a destroyed one reads as none.</summary>
     public static AudioController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<AudioController>.Get();
+        set => SceneInstance<AudioController>.Set(value);
     }
 
     [EditorSet] public AudioMixer? m_AudioMixer;
@@ -90,11 +90,23 @@ public class AudioController : Behaviour
         PlayOnce(sources[System.Random.Shared.Next(sources.Count)], caption);
     }
 
-    // One-shots overlap: an earlier cue still sounding on the source goes on.
+    // Each cue gets a pooled source of its own, so cues that overlap never cut each other off, up to the pool's
+    // voice limit; it sounds with the volume, pitch and mixer group of the cue's source. Without a pool that can
+    // make sources (no blueprint), the cue is a one-shot on its own source, which overlaps too.
     static void PlayOnce(AudioSource? source, string caption)
     {
-        if (EngineObject.IsNone(source)) return;
+        if (EngineObject.IsNone(source) || EngineObject.IsNone(source!.Clip)) return;
         CaptionDisplay.instance?.Show(caption);
-        source!.PlayOneShot(source.Clip, 1f);
+        var pool = AudioSourcePool.Instance;
+        if (EngineObject.IsNone(pool.Template))
+        {
+            source.PlayOneShot(source.Clip, 1f);
+            return;
+        }
+        var voice = pool.PlaySound(source.Clip, 0f, source.OutputAudioMixerGroup, 0f);
+        if (voice == null) return;
+        voice.Volume = source.Volume;
+        voice.Pitch = source.Pitch;
+        voice.Mute = source.Mute;
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using Engine.Scenes;
 using Norv.Framework.UI.ResourceCollecting;
 using Stickshot.Screens;
 
@@ -14,13 +15,11 @@ public class ChestController : Behaviour
 {
     const float ShowDuration = 0.2f;
 
-    static ChestController? s_Instance;
-
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
     public static ChestController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<ChestController>.Get();
+        set => SceneInstance<ChestController>.Set(value);
     }
 
     [EditorSet] public SingleResourceManager? m_CoinResource;

@@ -45,6 +45,10 @@ public class SingleEnemy : Behaviour
     [EditorSet] public Template? wallDeathSplash;
 
     Transform? m_AttackTarget;
+    float m_StopDistance;
+    bool m_DiesFromHead;
+    /// <summary>Where a kill's texts rise from: about head height above the zombie's feet.</summary>
+    static readonly Vector3 KillTextHeight = new(0f, 2f, 0f);
     float m_walkStatus;
     bool m_LeftLegExists = true;
     bool m_RightLegExists = true;
@@ -56,6 +60,8 @@ public class SingleEnemy : Behaviour
     public Animator? Animator => m_Animator;
     public float WalkStatus => m_walkStatus;
     public bool CanMove { get => m_CanMove; set => m_CanMove = value; }
+    /// <summary>How near the target (along the ground) the zombie walks before it stands; its group sets it.</summary>
+    public float StopDistance { get => m_StopDistance; set => m_StopDistance = MathF.Max(0f, value); }
 
     /// <summary>The boss behaviour on this zombie, when it is a level's boss: it takes the hits on its health.</summary>
     public BossController? Boss { get; private set; }
@@ -158,10 +164,18 @@ public class SingleEnemy : Behaviour
                 euler.Y = Rotations.ToEuler(Rotations.LookRotation(toTarget, Transform.Up)).Y;
                 Transform.EulerAngles = euler;
             }
+            // Walks along the ground and stands at its stop distance, never on top of the target.
+            var flat = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
+            float distance = flat.Length();
             float f = Math.Clamp(Time.DeltaTime * m_FinalSpeed, 0f, 1f);
-            Transform.Position = Vector3.Lerp(position, new Vector3(target.X, position.Y, target.Z), f);
-            SetBool(WalkParameter, true);
-            TweenWalkType();
+            float step = MathF.Min(distance * f, distance - m_StopDistance);
+            if (step > 0f)
+            {
+                Transform.Position = position + flat * (step / distance);
+                SetBool(WalkParameter, true);
+                TweenWalkType();
+            }
+            else SetBool(WalkParameter, false);
         }
         else SetBool(WalkParameter, false);
     }
@@ -230,6 +244,7 @@ public class SingleEnemy : Behaviour
     public void DieFromHead()
     {
         SetTrigger("FallDown-Back");
+        m_DiesFromHead = true;
         Die();
     }
 
@@ -276,6 +291,7 @@ public class SingleEnemy : Behaviour
         isMoving = false;
         isAlive = false;
         Player?.AddScore(m_ScoreAmount);
+        KillFeedback.instance?.OnKill(Transform.Position + KillTextHeight, m_ScoreAmount, m_DiesFromHead);
         AudioController.instance?.PlayEnemyDeath();
         Destroy(SceneObject, m_AfterDeathDestructionTime);
     }

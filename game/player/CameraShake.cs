@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine;
 using Engine.Cameras;
-using Stickshot.Screens;
 using SystemCamera = Engine.Cameras.VirtualCamera;
 
 /// <summary>
@@ -26,12 +25,13 @@ public sealed class CameraShake
         if (_player.m_CameraShakeNumber == 0) SetNoise(0f);
     }
 
+    // Every shake passes here: the player's shake setting scales it (0 % turns shakes off).
     void SetNoise(float gain)
     {
         var noise = Noise();
         if (noise == null) return;
-        // The player's shake setting scales how far the camera shakes, not how fast.
-        noise.AmplitudeGain = gain * GameSettings.Current.CameraShake;
+        gain *= FeelSettings.CameraShake;
+        noise.AmplitudeGain = gain;
         noise.FrequencyGain = gain;
     }
 

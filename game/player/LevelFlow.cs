@@ -17,6 +17,12 @@ public sealed class LevelFlow
     const float PanelFadeDuration = 0.5f;
     const float FinishPanelDelay = 1f;
 
+    /// <summary>
+    /// The preference that holds the number of a level won whose "next level" was not tapped yet. The win is saved
+    /// at once; a program ended on the finish panel (a kill, a shutdown) goes on to the next level when it starts again.
+    /// </summary>
+    public const string WonLevelKey = "stickshot.levelWon";
+
     readonly PlayerController _player;
 
     public LevelFlow(PlayerController player) => _player = player;
@@ -29,6 +35,7 @@ public sealed class LevelFlow
         var p = _player;
         if (!EngineObject.IsNone(p.m_TutorialPanel)) p.m_TutorialPanel.SetActive(false);
         if (!EngineObject.IsNone(p.m_IngamePanel)) p.m_IngamePanel.Alpha = 1f;
+        FirstTimeHint.instance?.ShowOnce();
         Report(PlayerController.LevelStatus.Start);
     }
 
@@ -40,7 +47,7 @@ public sealed class LevelFlow
         if (!EngineObject.IsNone(p.m_WinParticle)) p.m_WinParticle.SetActive(true);
         // A kill still counting up when the level ends is paid in full.
         int score = p.m_ScoreResource != null ? p.m_ScoreResource.GetTargetValue() : 0;
-        p.Texts.ShowDoubleScore(score);
+        p.Texts.ShowPaidScore(score);
         ChestController.instance?.CheckShowCanvas();
         // The coins fly when the finish panel shows its payout; until then they are owed (and paid at once should
         // the level go first).
@@ -50,6 +57,7 @@ public sealed class LevelFlow
         if (!p.m_IsLevelEnded)
         {
             p.m_IsLevelEnded = true;
+            Preferences.SetInt(WonLevelKey, LevelValue());
             Report(PlayerController.LevelStatus.Finish);
         }
     }
@@ -102,10 +110,18 @@ public sealed class LevelFlow
         if (_player.m_IsPlayerDead) return;
         _player.m_IsPlayerDead = true;
         Log.Info("[PlayerController] KillPlayer => Player is Dead!");
+        // The player sees and hears the blow: a red edge, a sound and one short shake; the view holds still.
+        HitCue.instance?.Play();
+        _player.DoCameraShake();
         GameOver();
     }
 
-    public void RestartGame() => SceneManager.LoadScene(LevelValue() % SceneManager.SceneCount);
+    /// <summary>Plays the level again: the scene the level counter names, loaded anew.</summary>
+    public void RestartGame()
+    {
+        int scenes = SceneManager.SceneCountInBuild;
+        if (scenes > 0) GameScenes.Load(LevelValue() % scenes);
+    }
 
     public void LoadNextLevel()
     {
@@ -116,6 +132,7 @@ public sealed class LevelFlow
             return;
         }
         int next = LevelValue() + 1;
+        Preferences.DeleteKey(WonLevelKey); // the move on is stored below, by the counter or the round screen
         // Past the last level the round goes up and its screen shows before the first level comes again.
         if (next % scenes == 0 && RoundClearedScreen.instance is { } cleared)
         {
@@ -123,7 +140,7 @@ public sealed class LevelFlow
             return;
         }
         _player.m_LevelResource?.ChangeValue(next, true);
-        SceneManager.LoadScene(next % scenes);
+        GameScenes.Load(next % scenes);
     }
 
     /// <summary>Tells the attribution and analytics services that the level started, was completed or failed.</summary>

@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Tweening;
 using Engine.UI;
 using Norv.Framework.HandyCamera;
+using Engine.Scenes;
 using Norv.Framework.UI.ResourceCollecting;
 
 /// <summary>
@@ -29,13 +30,11 @@ public class PlayerController : Behaviour
     public const string AnalyticsFail = "level_fail";
     public const string LevelIndexParameter = "LevelIndex";
 
-    static PlayerController? s_Instance;
-
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
     public static PlayerController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<PlayerController>.Get();
+        set => SceneInstance<PlayerController>.Set(value);
     }
 
     [EditorSet] public GunController? m_GunController;
@@ -98,11 +97,13 @@ public class PlayerController : Behaviour
     {
         if (m_CanMove && !EngineObject.IsNone(m_AwareEnemy) && IsWatchable(m_AwareEnemy))
         {
-            // A new turn every frame keeps the rig on a moving enemy; pooled, so watching allocates nothing.
-            Transform.TweenRotate(FacingAngles.Along(Transform.Position, m_AwareEnemy.Position, m_FollowRotationOffset),
+            // A new turn every frame keeps the rig on a moving enemy; pooled, so watching allocates nothing. The rig
+            // only turns about the vertical: the view stays level however close the enemy comes.
+            Transform.TweenRotate(FacingAngles.AlongFlat(Transform.Position, m_AwareEnemy.Position, m_FollowRotationOffset),
                 m_AwareCameraRotationDuration, RotateMode.Shortest).SetRecyclable(true);
         }
-        if (InputQuery.GetKeyDown(Key.P)) FinishLevel();
+        // A developer shortcut: a normal run must not finish levels (and pay coins) from the keyboard.
+        if (Application.DeveloperMode && InputQuery.GetKeyDown(Key.P)) FinishLevel();
     }
 
     /// <summary>Whether the watched object is still worth turning to: a dead enemy is not.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using Engine.Scenes;
 
 /// <summary>
 /// The ultimate-shot meter: counts successful shots, and once the count reaches <see cref="m_RequiredShot"/> shakes
@@ -15,13 +16,11 @@ public class UltimateShotController : Behaviour
     const float WindowFadeDuration = 0.1f;
     const float ShakeDuration = 0.5f;
 
-    static UltimateShotController? s_Instance;
-
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
     public static UltimateShotController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<UltimateShotController>.Get();
+        set => SceneInstance<UltimateShotController>.Set(value);
     }
 
     [EditorSet] public Slider? m_ProgressSlider;

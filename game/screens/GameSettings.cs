@@ -7,7 +7,7 @@ using Norv.Framework.Audio;
 namespace Stickshot.Screens;
 
 /// <summary>
-/// The player's settings: volumes, camera shake, display, captions and the aim-marker colour. Each value is kept in
+/// The player's settings: volumes, camera shake and slow motion, display, captions and the aim-marker colour. Each value is kept in
 /// the preference store and applies the moment it is set; a stored value that cannot be read (a wrong kind, out of
 /// range) falls back to its default with one warning. One per runtime; <see cref="Changed"/> tells the screens
 /// and the level pieces that follow a setting.
@@ -17,7 +17,6 @@ public sealed class GameSettings
     public const string MasterVolumeKey = "stickshot.settings.master_volume";
     public const string MusicVolumeKey = "stickshot.settings.music_volume";
     public const string EffectsVolumeKey = "stickshot.settings.effects_volume";
-    public const string CameraShakeKey = "stickshot.settings.camera_shake";
     public const string FullscreenKey = "stickshot.settings.fullscreen";
     public const string FrameTimeKey = "stickshot.settings.frame_time";
     public const string CaptionsKey = "stickshot.settings.captions";
@@ -38,7 +37,7 @@ public sealed class GameSettings
     readonly Runtime _runtime;
     readonly AudioVolumeResource? _masterResource;
     readonly AudioMixer _mixer;
-    float _master, _music, _effects, _shake;
+    float _master, _music, _effects;
     bool _fullscreen, _frameTime, _captions;
     int _aimColor;
 
@@ -52,7 +51,6 @@ public sealed class GameSettings
         _master = ReadFraction(MasterVolumeKey, 1f);
         _music = ReadFraction(MusicVolumeKey, 0.8f);
         _effects = ReadFraction(EffectsVolumeKey, 1f);
-        _shake = ReadFraction(CameraShakeKey, 1f);
         _fullscreen = ReadFlag(FullscreenKey, false);
         _frameTime = ReadFlag(FrameTimeKey, false);
         _captions = ReadFlag(CaptionsKey, false);
@@ -99,8 +97,30 @@ public sealed class GameSettings
     public float MasterVolume { get => _master; set => SetFraction(ref _master, value, MasterVolumeKey); }
     public float MusicVolume { get => _music; set => SetFraction(ref _music, value, MusicVolumeKey); }
     public float EffectsVolume { get => _effects; set => SetFraction(ref _effects, value, EffectsVolumeKey); }
-    /// <summary>How strongly the rig's camera shakes on hits, 0 (not at all) to 1 (fully).</summary>
-    public float CameraShake { get => _shake; set => SetFraction(ref _shake, value, CameraShakeKey); }
+    /// <summary>How strongly the rig's camera shakes on hits, 0 (not at all) to 1 (fully); kept where the shake reads it.</summary>
+    public float CameraShake
+    {
+        get => FeelSettings.CameraShake;
+        set
+        {
+            if (float.IsNaN(value)) throw new ArgumentException("The camera shake cannot be set to NaN.", nameof(value));
+            if (FeelSettings.CameraShake == Math.Clamp(value, 0f, 1f)) return;
+            FeelSettings.CameraShake = value;
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>Whether slow motion and hit-stop play; kept where the feel of hits reads it.</summary>
+    public bool SlowMotion
+    {
+        get => FeelSettings.SlowMotion;
+        set
+        {
+            if (FeelSettings.SlowMotion == value) return;
+            FeelSettings.SlowMotion = value;
+            Changed?.Invoke();
+        }
+    }
 
     public bool Fullscreen
     {
@@ -139,6 +159,7 @@ public sealed class GameSettings
         MusicVolume = 0.8f;
         EffectsVolume = 1f;
         CameraShake = 1f;
+        SlowMotion = true;
         Fullscreen = false;
         FrameTimeOverlay = false;
         Captions = false;

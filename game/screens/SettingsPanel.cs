@@ -6,7 +6,7 @@ namespace Stickshot.Screens;
 
 /// <summary>
 /// The settings page's controls bound to <see cref="GameSettings"/>: sliders for the volumes and the camera shake,
-/// on/off buttons for fullscreen, the frame-time overlay and captions, swatches for the aim-marker colour, and
+/// on/off buttons for fullscreen, the frame-time overlay, slow motion and captions, swatches for the aim-marker colour, and
 /// Reset. A change applies and is stored at once; the controls show the stored values whenever the page is enabled
 /// and whenever a setting changes elsewhere (F11, F3).
 /// </summary>
@@ -24,6 +24,8 @@ public class SettingsPanel : Behaviour
     [EditorSet] public Text? m_FullscreenLabel;
     [EditorSet] public Button? m_FrameTimeButton;
     [EditorSet] public Text? m_FrameTimeLabel;
+    [EditorSet] public Button? m_SlowMotionButton;
+    [EditorSet] public Text? m_SlowMotionLabel;
     [EditorSet] public Button? m_CaptionsButton;
     [EditorSet] public Text? m_CaptionsLabel;
     /// <summary>One swatch per aim colour, in the order of <see cref="GameSettings.AimColors"/>; the chosen one shows its outline.</summary>
@@ -45,6 +47,7 @@ public class SettingsPanel : Behaviour
         m_FullscreenButton?.OnClick.AddListener(() => S.Fullscreen = !S.Fullscreen);
         m_FrameTimeButton?.OnClick.AddListener(() => S.FrameTimeOverlay = !S.FrameTimeOverlay);
         m_CaptionsButton?.OnClick.AddListener(() => S.Captions = !S.Captions);
+        m_SlowMotionButton?.OnClick.AddListener(() => S.SlowMotion = !S.SlowMotion);
         m_ResetButton?.OnClick.AddListener(() => S.ResetToDefaults());
         for (int i = 0; i < m_AimSwatches.Count && i < GameSettings.AimColors.Length; i++)
         {
@@ -85,6 +88,7 @@ public class SettingsPanel : Behaviour
         ShowFlag(m_FullscreenLabel, s.Fullscreen);
         ShowFlag(m_FrameTimeLabel, s.FrameTimeOverlay);
         ShowFlag(m_CaptionsLabel, s.Captions);
+        ShowFlag(m_SlowMotionLabel, s.SlowMotion);
         for (int i = 0; i < m_AimSwatches.Count; i++)
         {
             if (EngineObject.IsNone(m_AimSwatches[i])) continue;

@@ -4,11 +4,13 @@ using Norv.Framework.PrimaryResourceSystem;
 using Stickshot.Screens;
 
 /// <summary>
-/// The start-up scene's level jump: starts the level counter again at 1 once it has gone past the last scene of the
-/// build, then loads the scene whose build index is the counter. The counter is at once the level number and the
-/// build index of its scene: the start-up scene (with the home screen) is index 0 and the levels follow it, so
-/// levels added to the end of the build keep their numbers. When the home screen is asked for
-/// (<see cref="HomeRequest"/>) the jump waits for its Play instead.
+/// The start-up scene's level jump: settles the level counter, then loads the scene whose build index is the
+/// counter. The counter is at once the level number and the build index of its scene: the start-up scene (with the
+/// home screen) is index 0 and the levels follow it, so levels added to the end of the build keep their numbers.
+/// The counter starts again at 1 once it has gone past the last scene of the build; a level that was won when the
+/// program last ended (before "next level" was tapped) is passed over; a stored level beyond this build (a save from
+/// a longer one) wraps into it with a warning. When the home screen is asked for (<see cref="HomeRequest"/>) the
+/// jump waits for its Play instead.
 /// </summary>
 public class LoadLevel : Behaviour
 {
@@ -19,10 +21,30 @@ public class LoadLevel : Behaviour
     protected override void Start()
     {
         var counter = Counter();
+        int level = counter.GetValue();
         int scenes = SceneManager.SceneCountInBuild;
-        if (scenes > 0 && counter.GetValue() % scenes == 0)
+        if (Preferences.HasKey(LevelFlow.WonLevelKey))
         {
-            counter.SetValue(1);
+            if (Preferences.GetInt(LevelFlow.WonLevelKey, int.MinValue) == level)
+            {
+                Log.Info("[LoadLevel] Level {0} was won before the program ended: going on to the next level.", level);
+                level++;
+                if (scenes > 0 && level % scenes == 0) DifficultyRound.Advance();
+            }
+            Preferences.DeleteKey(LevelFlow.WonLevelKey);
+        }
+        if (scenes > 1 && (level < 0 || level > scenes))
+        {
+            int wrapped = level % scenes;
+            if (wrapped < 0) wrapped += scenes;
+            Log.Warning("[LoadLevel] The stored level {0} is beyond this build's {1} levels: level {2} is played instead.",
+                level, scenes - 1, wrapped == 0 ? 1 : wrapped);
+            level = wrapped;
+        }
+        if (scenes > 0 && level % scenes == 0) level = 1;
+        if (level != counter.GetValue())
+        {
+            counter.SetValue(level);
             counter.Save();
         }
         if (m_Home is { IsAlive: true } home && HomeRequest.For(Runtime.Current).Take())
@@ -34,7 +56,7 @@ public class LoadLevel : Behaviour
     }
 
     /// <summary>Loads the level the counter names.</summary>
-    public void Jump() => SceneManager.LoadScene(Counter().GetValue());
+    public void Jump() => GameScenes.Load(Counter().GetValue());
 
     IntResource Counter() => EngineObject.IsNone(m_LevelResource)
         ? throw new InvalidOperationException($"[LoadLevel] {SceneObject.Path}: m_LevelResource is not set.")

@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.Tweening;
 using Engine.UI;
 using Norv.Framework.ComponentAssetLinking.Builtins;
+using Engine.Scenes;
 
 /// <summary>
 /// The player's gun: builds the equipped weapon's model under <see cref="m_GunRoot"/>, and on an accepted tap turns
@@ -20,14 +21,14 @@ public class GunController : Behaviour
     const float AimMarkerAlpha = 0.3f;
     const float AimMarkerFade = 0.1f;
     const float AimMarkerHold = 0.2f;
-
-    static GunController? s_Instance;
+    public const float UltimateSlowMotion = 0.3f;
+    public const float UltimateSlowMotionSeconds = 1.2f;
 
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
     public static GunController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<GunController>.Get();
+        set => SceneInstance<GunController>.Set(value);
     }
 
     [EditorSet] public List<WeaponScriptable> m_Weapons = new();
@@ -68,7 +69,7 @@ public class GunController : Behaviour
 
     protected override void Update()
     {
-        if (InputQuery.GetKeyDown(Key.E)) InstantiateBullet();
+        if (Application.DeveloperMode && InputQuery.GetKeyDown(Key.E)) InstantiateBullet(); // a developer shortcut
     }
 
     /// <summary>Replaces the model under the gun root with the equipped weapon's and takes its cool-down and parts.</summary>
@@ -172,19 +173,34 @@ public class GunController : Behaviour
         AudioController.instance?.PlayShootAudio();
     }
 
+    // The marker shows where the tap landed. A marker with a UI group (a ring and its dot) fades as a whole, so no
+    // part of it stays on screen between taps; a lone image fades to a faint ring.
     void ShowAimMarker(Vector2 touchPos)
     {
         if (EngineObject.IsNone(m_AimIcon)) return;
-        m_AimIcon!.AnchoredPosition = touchPos;
+        var icon = m_AimIcon!;
+        if (icon.ParentRect is { } parent) UiPieces.AtScreenPoint(icon, parent, touchPos);
+        else icon.AnchoredPosition = touchPos;
         m_AimIconAnimation.Pause();
-        var image = m_AimIcon.GetComponent<Image>();
+        if (icon.GetComponent<CanvasGroup>() is { } group)
+        {
+            m_AimIconAnimation = group.TweenFade(1f, AimMarkerFade).OnComplete(this, static gun => gun.FadeAimMarkerOut());
+            return;
+        }
+        var image = icon.GetComponent<Image>();
         if (EngineObject.IsNone(image)) return;
         m_AimIconAnimation = image!.TweenFade(AimMarkerAlpha, AimMarkerFade).OnComplete(this, static gun => gun.FadeAimMarkerOut());
     }
 
     void FadeAimMarkerOut()
     {
-        var image = EngineObject.IsNone(m_AimIcon) ? null : m_AimIcon!.GetComponent<Image>();
+        if (EngineObject.IsNone(m_AimIcon)) return;
+        if (m_AimIcon!.GetComponent<CanvasGroup>() is { } group)
+        {
+            m_AimIconAnimation = group.TweenFade(0f, AimMarkerFade).SetDelay(AimMarkerHold);
+            return;
+        }
+        var image = m_AimIcon.GetComponent<Image>();
         if (EngineObject.IsNone(image)) return;
         m_AimIconAnimation = image!.TweenFade(0f, AimMarkerFade).SetDelay(AimMarkerHold);
     }
@@ -226,6 +242,8 @@ public class GunController : Behaviour
         {
             meter.HideWindow();
             template = m_LargeBulletTemplate;
+            // The ultimate shot flies in slow motion for a moment.
+            TimeEffects.Current.SlowMotion(UltimateSlowMotion, UltimateSlowMotionSeconds);
         }
         if (EngineObject.IsNone(template))
         {

@@ -1,18 +1,20 @@
 using Engine;
+using Engine.Hosting;
 using Norv.Framework.GenericEventSystem;
 
 namespace Framework.Tests.Events;
 
 public class CustomEventTests : IDisposable
 {
+    // The switches belong to this runtime: the next test's starts with the defaults.
+    readonly HeadlessHost _host = new();
     readonly CallLog _log = new();
     readonly LogRecorder _lines = new();
 
     public void Dispose()
     {
         _lines.Dispose();
-        SystemSettings.m_CatchExceptions = true;
-        SystemSettings.InitialEventSize = 2;
+        _host.Dispose();
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class PlayerControllerTests : PlayerFixture
 
         Player.FinishLevel();
         Assert.True(Player.m_WinParticle!.ActiveSelf);
-        Assert.Equal("50", Player.m_DoubleScoreLabel!.Value);
+        Assert.Equal("25", Player.m_DoubleScoreLabel!.Value);
         Host.RunSeconds(0.9f);
         Assert.False(Player.m_FinishLevelPanel!.SceneObject.ActiveSelf);
         Host.RunSeconds(0.7f);
@@ -144,8 +144,8 @@ public class PlayerControllerTests : PlayerFixture
         Host.RunSeconds(0.5f);
 
         Assert.Single(LogLines.Entries, e => e.Message == "[PlayerController] ChangeAwareness => Player is looking at +Zombie");
-        // The look runs from the enemy back to the rig.
-        Assert.True(Vector3.Dot(Player.Transform.Forward, -Vector3.UnitX) > 0.99f, $"forward {Player.Transform.Forward}");
+        // The rig faces the enemy.
+        Assert.True(Vector3.Dot(Player.Transform.Forward, Vector3.UnitX) > 0.99f, $"forward {Player.Transform.Forward}");
 
         Player.GameOver();
         Host.RunSeconds(0.4f);
@@ -155,13 +155,17 @@ public class PlayerControllerTests : PlayerFixture
         Assert.Equal(facing, Player.Transform.Rotation);
     }
 
-    [Fact]
-    public void The_P_key_finishes_the_level()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_P_key_finishes_the_level_in_a_developer_run_only(bool developer)
     {
+        Host.Runtime.DeveloperMode = developer;
         Host.Step();
         Host.Input.KeyDown(Key.P);
         Host.Step();
-        Assert.Equal(["Level_Complete_3"], AttributionTokens());
+        Assert.Equal(developer ? ["Level_Complete_3"] : [], AttributionTokens());
+        Assert.Equal(developer, Player.m_IsLevelEnded);
     }
 
     [Fact]
@@ -173,7 +177,7 @@ public class PlayerControllerTests : PlayerFixture
         Player.FinishLevel();
         Host.RunSeconds(1.2f);
 
-        Assert.Equal("80", Player.m_DoubleScoreLabel!.Value);
+        Assert.Equal("40", Player.m_DoubleScoreLabel!.Value);
         Assert.Equal(40, Coins.GetValue());
         Assert.Equal(40, Preferences.GetInt("coins"));
     }

@@ -17,6 +17,7 @@ public class GameSettingsTests : GameFixture
         s.MusicVolume = 0.5f;
         s.EffectsVolume = 0f;
         s.CameraShake = 0.4f;
+        s.SlowMotion = false;
         s.Fullscreen = true;
         s.FrameTimeOverlay = true;
         s.Captions = true;
@@ -30,13 +31,13 @@ public class GameSettingsTests : GameFixture
         var again = GameSettings.Current;
         Assert.NotSame(s, again);
         Assert.Equal((0.25f, 0.5f, 0f, 0.4f), (again.MasterVolume, again.MusicVolume, again.EffectsVolume, again.CameraShake));
-        Assert.Equal((true, true, true, 2), (again.Fullscreen, again.FrameTimeOverlay, again.Captions, again.AimColorIndex));
+        Assert.Equal((true, true, true, 2, false), (again.Fullscreen, again.FrameTimeOverlay, again.Captions, again.AimColorIndex, again.SlowMotion));
         Assert.True(DisplaySettings.Current.Fullscreen);
         Assert.Equal(0.25f, AudioListener.Volume);
 
         again.ResetToDefaults();
-        Assert.Equal((1f, 0.8f, 1f, 1f, false, false, false, 0),
-            (again.MasterVolume, again.MusicVolume, again.EffectsVolume, again.CameraShake, again.Fullscreen, again.FrameTimeOverlay, again.Captions, again.AimColorIndex));
+        Assert.Equal((1f, 0.8f, 1f, 1f, true, false, false, false, 0),
+            (again.MasterVolume, again.MusicVolume, again.EffectsVolume, again.CameraShake, again.SlowMotion, again.Fullscreen, again.FrameTimeOverlay, again.Captions, again.AimColorIndex));
         Assert.Equal(1f, Preferences.GetFloat(GameSettings.MasterVolumeKey, -1f));
     }
 
@@ -44,17 +45,17 @@ public class GameSettingsTests : GameFixture
     public void A_stored_value_that_cannot_be_used_falls_back_to_its_default_with_one_warning_each()
     {
         Preferences.SetFloat(GameSettings.MusicVolumeKey, 7f);
-        Preferences.SetString(GameSettings.CameraShakeKey, "loud");
+        Preferences.SetString(GameSettings.MasterVolumeKey, "loud");
         Preferences.SetInt(GameSettings.CaptionsKey, 5);
         Preferences.SetInt(GameSettings.AimColorKey, -1);
         Preferences.SetFloat(GameSettings.EffectsVolumeKey, 0.3f);
 
         var s = GameSettings.Current;
 
-        Assert.Equal((0.8f, 1f, false, 0, 0.3f), (s.MusicVolume, s.CameraShake, s.Captions, s.AimColorIndex, s.EffectsVolume));
+        Assert.Equal((0.8f, 1f, false, 0, 0.3f), (s.MusicVolume, s.MasterVolume, s.Captions, s.AimColorIndex, s.EffectsVolume));
         var warnings = LogLines.Warnings.Select(w => w.Message).ToList();
         Assert.Equal(4, warnings.Count);
-        Assert.Contains("[GameSettings] The stored value \"loud\" of stickshot.settings.camera_shake cannot be used; the default 1 applies.", warnings);
+        Assert.Contains("[GameSettings] The stored value \"loud\" of stickshot.settings.master_volume cannot be used; the default 1 applies.", warnings);
     }
 
     [Fact]

@@ -128,6 +128,13 @@ public class GunControllerTests : GunFixture
         Assert.Single(played.Starts);
         Assert.Equal(1, Fired(TagType.Bullet));
 
+        // E fires only in a developer run.
+        Host.Input.KeyDown(Key.E);
+        Host.Step();
+        Host.Input.KeyUp(Key.E);
+        Host.Step();
+        Assert.Equal(1, Fired(TagType.Bullet));
+        Host.Runtime.DeveloperMode = true;
         Host.Input.KeyDown(Key.E);
         Host.Step();
         Host.Input.KeyUp(Key.E);
