@@ -52,6 +52,7 @@ public sealed class LevelFlow
         // The coins fly when the finish panel shows its payout; until then they are owed (and paid at once should
         // the level go first).
         _owed += score;
+        CoinFlight.Owe(score);
         if (p.m_TotalCoinResource is { IsAlive: true } counter) _owedTo = counter.ScoreResource;
         AudioController.instance?.PlayHooray();
         if (!p.m_IsLevelEnded)
@@ -81,7 +82,7 @@ public sealed class LevelFlow
         var from = fly && !EngineObject.IsNone(p.m_DoubleScoreLabel) && p.m_DoubleScoreLabel.GetComponent<RectTransform>() is { } label
             ? label.ScreenRect.Center
             : Runtime.Current.Input.ScreenSize * 0.5f;
-        CoinFlight.Pay(fly ? p.m_CoinCollector : null, coins, owed, from);
+        CoinFlight.Fly(fly ? p.m_CoinCollector : null, coins, owed, from);
     }
 
     static void ShowPanel(CanvasGroup? panel)

@@ -65,6 +65,8 @@ public sealed class GameSettings
             if (display.FrameTimeOverlay != _frameTime) FrameTimeOverlay = display.FrameTimeOverlay;
         };
         ApplyAudio();
+        // The music player survives scene loads; whichever scene brings it, it plays through the music group.
+        runtime.Scenes.SceneLoaded += (_, _) => RouteMusic();
         if (_masterResource != null)
         {
             // The on/off button turns the same stored volume off and on: follow it.
@@ -170,12 +172,17 @@ public sealed class GameSettings
     {
         MusicGroup.VolumeDb = Decibels.FromLinear(_music);
         EffectsGroup.VolumeDb = Decibels.FromLinear(_effects);
-        if (PersistentMusic.IsAlive) Route(PersistentMusic.Instance.MusicPlayer, MusicGroup);
+        RouteMusic();
         if (_masterResource is { IsAlive: true } r)
         {
             if (r.GetValue() != _master) { r.SetValue(_master); r.Save(); }
         }
         else AudioSystem.For(_runtime).MasterVolume = _master;
+    }
+
+    void RouteMusic()
+    {
+        if (PersistentMusic.IsAlive) Route(PersistentMusic.Instance.MusicPlayer, MusicGroup);
     }
 
     void SetFraction(ref float field, float value, string key)

@@ -17,10 +17,15 @@ public class LoadLevel : Behaviour
     [EditorSet] public IntResource? m_LevelResource;
     /// <summary>The home screen's root, shown instead of the jump when the home screen is asked for; may be empty.</summary>
     [EditorSet] public SceneObject? m_Home;
+    /// <summary>The coins, paid what was still owed when the program last ended; may be empty.</summary>
+    [EditorSet] public IntResource? m_CoinsResource;
 
     protected override void Start()
     {
         var counter = Counter();
+        // The player's settings apply from the first scene on: volumes, display, the music's group.
+        GameSettings.For(Runtime.Current);
+        if (m_CoinsResource is { IsAlive: true } coins) CoinFlight.PayOwedFromLastRun(coins);
         int level = counter.GetValue();
         int scenes = SceneManager.SceneCountInBuild;
         if (Preferences.HasKey(LevelFlow.WonLevelKey))
