@@ -20,6 +20,7 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to this PNG path after --frames frames." };
         var sandbox = new Option<bool>("--sandbox") { Description = "Show the code-built rendering sandbox instead of the game's content." };
         var dev = new Option<bool>("--dev") { Description = "Developer shortcuts: P finishes the level, E fires." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also print information lines (they always go to the log file)." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: a bot plays every level of the build and reports the results." };
         var botLevelOnly = new Option<bool>("--bot-level-only") { Description = "With --bot in a window: the mouse and keys leave the home screen and pause; the bot plays the level." };
 
@@ -33,12 +34,14 @@ public static class CommandLine
         root.Options.Add(bot);
         root.Options.Add(botLevelOnly);
         root.Options.Add(dev);
+        root.Options.Add(verbose);
         foreach (var option in root.Options)
             if (option is VersionOption) option.Action = new PrintVersion();
         root.Subcommands.Add(ValidateCommand.Create());
         var editor = new Command("editor", "Editor operations on content files.");
         editor.Subcommands.Add(ExportSoundsCommand.Create());
         editor.Subcommands.Add(CaptureRagdollCommand.Create());
+        editor.Subcommands.Add(RenderIconsCommand.Create());
         editor.Subcommands.Add(ExportIconCommand.Create());
         root.Subcommands.Add(editor);
         root.SetAction(parse =>
@@ -54,6 +57,7 @@ public static class CommandLine
                 Bot = parse.GetValue(bot) || parse.GetValue(botLevelOnly),
                 BotLevelOnly = parse.GetValue(botLevelOnly),
                 Developer = parse.GetValue(dev),
+                Verbose = parse.GetValue(verbose),
             };
             return Play(options);
         });
@@ -101,11 +105,14 @@ public static class CommandLine
         public bool Bot;
         public bool BotLevelOnly;
         public bool Developer;
+        public bool Verbose;
     }
 
     static int Play(PlayOptions o)
     {
-        var console = new ConsoleLogSink();
+        // The console shows warnings and errors (and the program's own result lines); information goes to the log
+        // file, and to the console too with --verbose.
+        var console = new ConsoleLogSink { MinimumLevel = o.Verbose ? LogLevel.Info : LogLevel.Warning };
         Log.AddSink(console);
         // Preference file, log file and crash hook, in the platform's folders or in --data-dir.
         var services = Application.Configure(o.DataDir, Product.Info);

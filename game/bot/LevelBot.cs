@@ -26,7 +26,7 @@ public sealed record LevelResult(int BuildIndex, string Scene, LevelOutcome Outc
 /// mapping, corrected for the gun sitting beside the camera. The host drives the bot: each of the bot's plays is a
 /// sequence with one element per frame the bot wants run, and the host runs a frame for each.
 /// </summary>
-public sealed class LevelBot
+public sealed partial class LevelBot
 {
     const float ShotInterval = 0.42f;
     const float ZombieRange = 24f;
@@ -108,6 +108,7 @@ public sealed class LevelBot
         foreach (var frame in Seconds(0.3f)) yield return frame;
         foreach (var frame in WhilePaused()) yield return frame;
         Moment?.Invoke("start");
+        foreach (var frame in DismissRatePrompt()) yield return frame;
         if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy)
             foreach (var frame in Tap(ScreenCentre())) yield return frame;
         bool fightSeen = false;
@@ -125,7 +126,7 @@ public sealed class LevelBot
             // Nobody shoots at a paused game: the taps would land on the pause page's buttons.
             if (Shoots && !Paused() && Time.GameTime >= _nextShot && TryAim(player, out var aim))
             {
-                _nextShot = Time.GameTime + ShotInterval;
+                _nextShot = Time.GameTime + ShotGap();
                 _shots++;
                 foreach (var frame in Tap(aim)) yield return frame;
             }
@@ -175,6 +176,7 @@ public sealed class LevelBot
             foreach (var frame in Seconds(0.6f)) yield return frame;
         }
         Moment?.Invoke("finish");
+        foreach (var frame in ClaimAndShop(player)) yield return frame;
         if (Tappable(FindButton(player.m_FinishLevelPanel, "Next")) is { } nextAt)
             foreach (var frame in Tap(nextAt)) yield return frame;
         // After the last level: the round screen, and its button into the next round.
@@ -242,7 +244,7 @@ public sealed class LevelBot
         var gun = GunController.instance;
         var camera = gun?.m_Camera?.LinkedObject;
         if (gun == null || camera == null || !camera.IsAlive || player.m_TutorialPanel is { ActiveInHierarchy: true } || BossOnShow()) return false;
-        var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot!.Position;
+        var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot.Position;
 
         // A barrel thrown at the rig goes first: it ends the level when it lands. Then a key in view: it is gone once
         // the rig walks past it, while a zombie keeps coming.
