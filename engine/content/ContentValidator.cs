@@ -19,6 +19,10 @@ public static class ContentValidator
         var errors = new List<ContentError>();
         int files = 0;
 
+        // The layer table first: the files below name its layers.
+        if (File.Exists(Path.Combine(root, Physics.PhysicsLayers.FileName))) files++;
+        errors.AddRange(Physics.PhysicsLayers.UseContentFolder(root));
+
         files++;
         int scenesInBuild = 0;
         if (!File.Exists(Path.Combine(root, ContentFolder.BuildFile)))
@@ -32,7 +36,7 @@ public static class ContentValidator
         foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
             var display = library.DisplayPath(file);
-            if (display == ContentFolder.BuildFile) continue;
+            if (display is ContentFolder.BuildFile or Physics.PhysicsLayers.FileName) continue;
             files++;
             if (file.EndsWith(ContentLibrary.SceneSuffix, StringComparison.Ordinal))
             {
@@ -62,7 +66,7 @@ public static class ContentValidator
             else
             {
                 // Other JSON files (generated data, tool settings) are only checked for being readable.
-                try { ContentNode.Parse(File.ReadAllText(file), display); }
+                try { ContentNode.Parse(ContentFileText.Read(file, display), display); }
                 catch (ContentException e) { errors.AddRange(e.Errors); }
             }
         }
