@@ -222,7 +222,7 @@ public sealed partial class LevelBot
         var gun = GunController.instance;
         var camera = gun?.m_Camera?.LinkedObject;
         if (gun == null || camera == null || !camera.IsAlive || player.m_TutorialPanel is { ActiveInHierarchy: true } || BossOnShow()) return false;
-        var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot!.Position;
+        var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot.Position;
 
         // A barrel thrown at the rig goes first: it ends the level when it lands. Then a key in view: it is gone once
         // the rig walks past it, while a zombie keeps coming.
