@@ -15,7 +15,8 @@ namespace Stickshot.App.Tests.Game;
 /// </summary>
 public class MetaWindowTests
 {
-    static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+    // Generous: the whole suite runs beside this window and may slow the game's start.
+    static readonly TimeSpan Wait = TimeSpan.FromSeconds(120);
     readonly ITestOutputHelper _out;
     public MetaWindowTests(ITestOutputHelper output) => _out = output;
 
@@ -38,7 +39,7 @@ public class MetaWindowTests
             """);
         try
         {
-            using var game = new DemoProcess(display, ["--dev", "--data-dir", data, "--scene", "scenes/Rooftop.scene.json"]);
+            using var game = new DemoProcess(display, ["--dev", "--verbose", "--data-dir", data, "--scene", "scenes/Rooftop.scene.json"]);
             string Expect(string text) => game.WaitForText(text, Wait) ?? throw new Xunit.Sdk.XunitException($"no \"{text}\" line:\n{game.Output}");
             var window = XPointer.WindowId(display);
             Screenshot Picture(string name)
@@ -62,7 +63,8 @@ public class MetaWindowTests
             XPointer.Key(display, window, "p");        // developer shortcut: the level is won
             Expect("Level_Complete_");
             // The finish panel comes a second later; the bar fills half a second after it, in 0.8 s.
-            Thread.Sleep(3200);
+            Expect("ShowClaimButton => scout_revolver is ready to claim");
+            Thread.Sleep(500);
             var progression = Picture("meta-progression");
             Assert.True(IsGreen(progression.At(new Vector2(775, 125))), $"the CLAIM button is {progression.At(new Vector2(775, 125))}");
 
@@ -74,8 +76,11 @@ public class MetaWindowTests
             Thread.Sleep(300);
 
             XPointer.Click(display, window, 930, 470); // the finish panel's SHOP
-            Thread.Sleep(900);
+            // The shop opens on the weapon just claimed and equipped, and slides in for a third of a second.
+            Expect("PreviewWeapon => scout_revolver");
+            Thread.Sleep(1000);
             XPointer.Click(display, window, 145, 526); // the Marksman Rifle's tile
+            Expect("PreviewWeapon => marksman_rifle");
             Thread.Sleep(1200);
             var shop = Picture("meta-shop");
             // The preview window shows the turning rifle: many pixels that are not the stage's backdrop.
