@@ -34,10 +34,12 @@ public sealed class LevelBot
     const int MissesBeforeChest = 2;
     const float ProjectileSpeed = 18f;
     const float ThrownBarrelRange = 40f;
+    const float DyingPatience = 4f;
 
     readonly HeadlessHost _host;
     readonly Dictionary<SingleEnemy, int> _shotsAt = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SingleKeyManager, int> _keyShots = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SingleEnemy, float> _dyingSince = new(ReferenceEqualityComparer.Instance);
     float _nextShot;
     int _shots;
     int _chests;
@@ -68,6 +70,7 @@ public sealed class LevelBot
         _chests = 0;
         _shotsAt.Clear();
         _keyShots.Clear();
+        _dyingSince.Clear();
         _nextShot = 0f;
 
         // Let the level settle a moment, then tap the tutorial away: the tap starts the level.
@@ -90,6 +93,7 @@ public sealed class LevelBot
             else _host.Step();
             if (!fightSeen && Moment != null && (_shots >= 16 || ZombieWithin(player, 5.5f))) { fightSeen = true; Moment("fight"); }
         }
+        if (outcome == LevelOutcome.TimedOut) ReportStanding(player);
         float seconds = Time.GameTime - start;
         var result = new LevelResult(scene.BuildIndex, scene.Name, outcome, seconds, _shots, ChestController.instance?.m_CollectedKeysCount ?? 0);
         if (moveOn && outcome == LevelOutcome.Won) LeaveWonLevel(player);
@@ -144,6 +148,21 @@ public sealed class LevelBot
         return TapRect(FindButton(player.m_GameOverPanel, "Restart"));
     }
 
+    /// <summary>What kept a timed-out level from ending: the zombies still standing, and how the bot saw them.</summary>
+    static void ReportStanding(PlayerController player)
+    {
+        foreach (var enemy in SceneObject.FindObjectsOfType<SingleEnemy>())
+        {
+            if (!enemy.isAlive) continue;
+            var head = Zone(enemy, SingleEnemyPart.EnemyPartType.Head);
+            var chest = Zone(enemy, SingleEnemyPart.EnemyPartType.Chest);
+            Log.Warning("[LevelBot] timed out with '{0}' standing at {1} ({2:0.0} from the rig), attacking {3}, moving {4}, head hits {5}, chest zone {6}",
+                enemy.SceneObject.Path, enemy.Transform.Position, System.Numerics.Vector3.Distance(enemy.Transform.Position, player.Transform.Position),
+                enemy.isAttacking, enemy.isMoving, head?.HitCounter.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none",
+                chest?.GetComponent<Engine.Physics.Collider>() != null ? "whole" : "gone");
+        }
+    }
+
     /// <summary>While a boss is introduced the view is not the rig's: a tap would miss.</summary>
     static bool BossOnShow()
     {
@@ -179,12 +198,14 @@ public sealed class LevelBot
         var gun = GunController.instance;
         var camera = gun?.m_Camera?.LinkedObject;
         if (gun == null || camera == null || !camera.IsAlive || player.m_TutorialPanel is { ActiveInHierarchy: true } || BossOnShow()) return false;
-        var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot!.Position;
+        // Projectiles leave from the muzzle where the weapon has one.
+        var from = !EngineObject.IsNone(gun.m_BulletOutHolder) ? gun.m_BulletOutHolder!.Position
+            : EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot!.Position;
 
         // A barrel thrown at the rig goes first: it ends the level when it lands. Then a key in view: it is gone once
         // the rig walks past it, while a zombie keeps coming.
         SingleEnemy? zombie = null;
-        if (ThrownBarrelInFlight(camera, from, out var aim) || NextKey(camera, out aim)
+        if (ThrownBarrelInFlight(camera, from, gun.m_RotationDuration, out var aim) || NextKey(camera, out aim)
             || NearestZombie(player, camera, out zombie, out aim) || DeadlyBarrelAhead(player, camera, out aim))
         {
             if (zombie != null) _shotsAt[zombie] = _shotsAt.GetValueOrDefault(zombie) + 1;
@@ -208,7 +229,7 @@ public sealed class LevelBot
             if (!enemy.IsAlive || !enemy.isAlive || !enemy.SceneObject.ActiveInHierarchy) continue;
             var head = Zone(enemy, SingleEnemyPart.EnemyPartType.Head);
             var chest = Zone(enemy, SingleEnemyPart.EnemyPartType.Chest);
-            if (head == null || chest == null || Dying(enemy, head, chest)) continue;
+            if (head == null || chest == null || StillDying(enemy, head, chest)) continue;
             float d = Vector3.Distance(enemy.Transform.Position, rig);
             if (d >= bestDistance || !InView(camera, head.Transform.Position)) continue;
             bestDistance = d;
@@ -220,6 +241,17 @@ public sealed class LevelBot
         return best != null;
     }
 
+    /// <summary>
+    /// A zombie that looks done for is left alone for a while; one still on its feet after that takes another shot,
+    /// as a player would give it.
+    /// </summary>
+    bool StillDying(SingleEnemy enemy, SingleEnemyPart head, SingleEnemyPart chest)
+    {
+        if (!Dying(enemy, head, chest)) return false;
+        if (!_dyingSince.TryGetValue(enemy, out float since)) _dyingSince[enemy] = since = Time.GameTime;
+        return Time.GameTime - since < DyingPatience;
+    }
+
     /// <summary>A head with a projectile stuck in it, or a chest brought down, means the zombie is dying already.</summary>
     static bool Dying(SingleEnemy enemy, SingleEnemyPart head, SingleEnemyPart chest)
     {
@@ -228,7 +260,7 @@ public sealed class LevelBot
     }
 
     /// <summary>The thrown barrel that lands first, aimed where it will be when a projectile gets there.</summary>
-    static bool ThrownBarrelInFlight(Camera camera, Vector3 gun, out Vector3 aim)
+    static bool ThrownBarrelInFlight(Camera camera, Vector3 gun, float turnTime, out Vector3 aim)
     {
         aim = default;
         bool found = false;
@@ -239,8 +271,10 @@ public sealed class LevelBot
             var now = barrel.Transform.Position;
             float d = Vector3.Distance(now, gun);
             if (d >= nearest) continue;
-            var ahead = barrel.PositionAhead(d / ProjectileSpeed + 0.05f);
-            if (!InView(camera, ahead)) continue;
+            // The gun turns before it fires, then the projectile flies: lead the barrel by both.
+            var ahead = barrel.PositionAhead(turnTime + d / ProjectileSpeed + 0.03f);
+            var v = camera.WorldToViewportPoint(ahead);
+            if (v.Z < 0.5f || v.X < 0.01f || v.X > 0.99f || v.Y < 0.01f || v.Y > 0.99f) continue;
             nearest = d;
             aim = ahead;
             found = true;

@@ -86,9 +86,11 @@ public class PlayThroughTests : GameFixture
             Assert.Equal(book.CoinsBefore + book.PaidScore + book.PrizesAtFinish, book.CoinsAtFinish);
         }
 
-        // After the last level the counter wraps: the start-up scene jumps back to level 1.
+        // After the last level the cleared-every-level screen starts round 2, and its button plays level 1 again.
         Assert.True(bot.WaitForLevel());
         Assert.Equal((1, 1), (SceneManager.ActiveScene.BuildIndex, Counter("Level").GetValue()));
+        Assert.Equal(2, Preferences.GetInt("stickshot.round"));
+        Assert.Equal("Level 1 · Round 2", PlayerController.instance!.m_CurrentLevelText!.Value);
         Host.RunSeconds(1f);
         Assert.Equal(Counter("Coins").GetValue(), Preferences.GetInt("stickshot.coins"));
 
