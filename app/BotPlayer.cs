@@ -12,16 +12,21 @@ public static class BotPlayer
     {
         int levels = Math.Max(SceneManager.SceneCountInBuild - 1, 0);
         int won = 0, lost = 0;
-        var bot = new LevelBot(host);
+        var bot = new LevelBot(host.Input);
         for (int i = 0; i < levels; i++)
         {
-            if (!bot.WaitForLevel())
+            // A termination signal ends the run like a quit: what was won is saved, the rest is not played.
+            if (host.Runtime.QuitRequested) break;
+            host.Play(bot.WaitForLevel());
+            if (!bot.LevelOpened)
             {
                 output.WriteLine($"bot: level {i + 1} of {levels} did not open");
                 lost++;
                 continue;
             }
-            var result = bot.PlayLevel();
+            host.Play(bot.PlayLevel());
+            var result = bot.LastResult ?? throw new InvalidOperationException("The bot's level play ended without a result.");
+            if (host.Runtime.QuitRequested && result.Outcome != LevelOutcome.Won) break;
             output.WriteLine($"bot: {result.Scene} (build index {result.BuildIndex}) {result.Outcome.ToString().ToLowerInvariant()} " +
                              $"in {result.Seconds:0.0}s, {result.Shots} shots, {result.Keys} keys, {result.ChestsOpened} chests");
             if (result.Outcome == LevelOutcome.Won) won++;

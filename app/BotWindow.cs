@@ -25,14 +25,16 @@ public static class BotWindow
         try
         {
             if (!GameBoot.LoadContent(null)) return 1;
-            var bot = new LevelBot(host);
+            var bot = new LevelBot(host.Input);
             if (screenshotPath != null)
             {
                 var stem = screenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? screenshotPath[..^4] : screenshotPath;
                 // The frame just drawn is on screen: save it before the next one.
                 bot.Moment = moment => DesktopHost.TakeScreenshot($"{stem}-{moment}.png");
-                if (!bot.WaitForLevel()) return 1;
-                var result = bot.PlayLevel();
+                host.Play(bot.WaitForLevel());
+                if (!bot.LevelOpened) return 1;
+                host.Play(bot.PlayLevel());
+                if (bot.LastResult is not { } result) return 1;
                 output.WriteLine($"bot: {result.Scene} {result.Outcome.ToString().ToLowerInvariant()} in {result.Seconds:0.0}s, {result.Shots} shots");
                 return result.Outcome == LevelOutcome.Won && !errors.Errors.Any() ? 0 : 1;
             }

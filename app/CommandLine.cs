@@ -19,6 +19,7 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves and logs in this folder instead of the platform's data folder." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to this PNG path after --frames frames." };
         var sandbox = new Option<bool>("--sandbox") { Description = "Show the code-built rendering sandbox instead of the game's content." };
+        var dev = new Option<bool>("--dev") { Description = "Developer shortcuts: P finishes the level, E fires." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: a bot plays every level of the build and reports the results." };
 
         var root = new RootCommand("Stickshot: a zombie rail-shooter. Click to shoot.");
@@ -29,10 +30,14 @@ public static class CommandLine
         root.Options.Add(screenshot);
         root.Options.Add(sandbox);
         root.Options.Add(bot);
+        root.Options.Add(dev);
+        foreach (var option in root.Options)
+            if (option is VersionOption) option.Action = new PrintVersion();
         root.Subcommands.Add(ValidateCommand.Create());
         var editor = new Command("editor", "Editor operations on content files.");
         editor.Subcommands.Add(ExportSoundsCommand.Create());
         editor.Subcommands.Add(CaptureRagdollCommand.Create());
+        editor.Subcommands.Add(ExportIconCommand.Create());
         root.Subcommands.Add(editor);
         root.SetAction(parse =>
         {
@@ -45,11 +50,41 @@ public static class CommandLine
                 ScreenshotPath = parse.GetValue(screenshot),
                 Sandbox = parse.GetValue(sandbox),
                 Bot = parse.GetValue(bot),
+                Developer = parse.GetValue(dev),
             };
             return Play(options);
         });
-        root.Subcommands.Add(Stickshot.App.UI.UiDemo.Command());
-        return root.Parse(args).Invoke();
+        root.Subcommands.Add(Stickshot.App.Sandbox.UiDemo.Command());
+        return Invoke(root, args);
+    }
+
+    /// <summary>
+    /// Runs a command line. An exception out of a command's action is logged with its stack (into the log file when
+    /// one is open), the last-chance steps save preferences, and the exit code is <see cref="CrashExitCode"/>; the
+    /// library's own handler would only print it.
+    /// </summary>
+    public static int Invoke(RootCommand root, string[] args)
+    {
+        var invocation = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
+        try { return root.Parse(args).Invoke(invocation); }
+        catch (Exception e)
+        {
+            UnhandledExceptionHook.Report(e);
+            return CrashExitCode;
+        }
+    }
+
+    /// <summary>The exit code of a run that ended on an exception nothing handled (EX_SOFTWARE).</summary>
+    public const int CrashExitCode = 70;
+
+    // The version the project file sets, whichever program hosts this command line (the game or a test runner).
+    sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(Release.ProgramInfo.Version);
+            return 0;
+        }
     }
 
     public sealed class PlayOptions
@@ -61,6 +96,7 @@ public static class CommandLine
         public string? ScreenshotPath;
         public bool Sandbox;
         public bool Bot;
+        public bool Developer;
     }
 
     static int Play(PlayOptions o)
@@ -68,42 +104,64 @@ public static class CommandLine
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         // Preference file, log file and crash hook, in the platform's folders or in --data-dir.
-        var services = Application.Configure(o.DataDir);
+        var services = Application.Configure(o.DataDir, Product.Info);
+        // A termination signal asks the running engine to quit; the run then ends the way a normal quit does.
+        using var signals = QuitSignals.Listen();
         try
         {
-            if (o.Headless)
-            {
-                using var host = new HeadlessHost();
-                services.Attach(host.Runtime);
-                using var errors = new LogRecorder();
-                if (!GameBoot.LoadContent(o.ScenePath)) return 1;
-                if (o.Bot) return BotPlayer.Run(host, errors, Console.Out);
-                host.RunFrames(o.Frames > 0 ? o.Frames : 600);
-                int errorCount = errors.Errors.Count();
-                Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
-                return errorCount == 0 ? 0 : 1;
-            }
-            if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out);
-            var rt = new Runtime();
-            services.Attach(rt);
-            rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();
-            try
-            {
-                var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
-                AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
-                foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
-                if (o.Sandbox) Sandbox.SandboxScene.Build();
-                else if (!GameBoot.LoadContent(o.ScenePath)) return 1;
-                else if (o.ScenePath == null) Sandbox.SandboxScene.ShowIfNothingToDraw();
-                desktop.Run();
-            }
-            finally { rt.Dispose(); }
-            return 0;
+            int code = PlayIn(o, services);
+            return signals.ExitCode ?? code;
+        }
+        catch (Exception e)
+        {
+            // Logged with its stack while the log file is still open; the last steps save preferences.
+            UnhandledExceptionHook.Report(e);
+            return CrashExitCode;
         }
         finally
         {
             services.Dispose();
             Log.RemoveSink(console);
         }
+    }
+
+    static int PlayIn(PlayOptions o, EngineServices services)
+    {
+        if (o.Headless)
+        {
+            using var host = new HeadlessHost();
+            host.Runtime.DeveloperMode = o.Developer;
+            services.Attach(host.Runtime);
+            using var errors = new LogRecorder();
+            if (!GameBoot.LoadContent(o.ScenePath)) return 1;
+            if (o.Bot) return BotPlayer.Run(host, errors, Console.Out);
+            host.RunFrames(1);
+            Log.Info("First frame run {0:0} ms after start", Release.ProgramInfo.MillisecondsSinceProcessStart());
+            host.RunFrames((o.Frames > 0 ? o.Frames : 600) - 1);
+            int errorCount = errors.Errors.Count();
+            Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
+            return errorCount == 0 ? 0 : 1;
+        }
+        if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out);
+        var rt = new Runtime { DeveloperMode = o.Developer };
+        services.Attach(rt);
+        rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();
+        try
+        {
+            var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
+            AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
+            foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
+            if (o.Sandbox) Sandbox.SandboxScene.Build();
+            else if (!GameBoot.LoadContent(o.ScenePath, out var failure))
+            {
+                desktop.ShowFatalMessage("Stickshot cannot start",
+                    $"{failure}\nReinstall the game, or keep its content folder beside the program.\nThe log is in {Application.LogFolder}.");
+                return 1;
+            }
+            else if (o.ScenePath == null) Sandbox.SandboxScene.ShowIfNothingToDraw();
+            desktop.Run();
+        }
+        finally { rt.Dispose(); }
+        return 0;
     }
 }

@@ -3,12 +3,20 @@ using Engine.Content;
 
 namespace Stickshot.App;
 
-/// <summary>What every run does once the runtime exists: read the content's build list and open the first scene.</summary>
+/// <summary>What every run does once the runtime exists: hand the engine the game's parts, read the content's build list and open the first scene.</summary>
 public static class GameBoot
 {
+    /// <summary>What the game hands a runtime before any of its content loads.</summary>
+    public static void Install(Runtime runtime) => GameStartup.Install(runtime);
+
     /// <summary>Loads the start scene (or <paramref name="scenePath"/>); false, with one error line, when content is broken.</summary>
-    public static bool LoadContent(string? scenePath)
+    public static bool LoadContent(string? scenePath) => LoadContent(scenePath, out _);
+
+    /// <summary>As <see cref="LoadContent(string?)"/>, handing back what went wrong in words a player can act on.</summary>
+    public static bool LoadContent(string? scenePath, out string? failure)
     {
+        Install(Runtime.Current);
+        failure = null;
         try
         {
             ContentSceneSource.LoadStartScene(scenePath);
@@ -18,11 +26,13 @@ public static class GameBoot
         {
             foreach (var error in e.Errors) Log.Error("{0}", error);
             Log.Error("The game's content could not be loaded: {0} error(s); run 'validate' for the full list.", e.Errors.Count);
+            failure = $"The game's content is damaged ({e.Errors.Count} error(s)). First: {e.Errors.FirstOrDefault()}";
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error("The game's content could not be loaded: {0}", e.Message);
+            failure = e.Message;
             return false;
         }
     }

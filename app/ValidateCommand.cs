@@ -28,6 +28,7 @@ internal static class ValidateCommand
         }
         // Component constructors may expect a running engine, as they have in the game.
         using var host = new HeadlessHost();
+        GameBoot.Install(host.Runtime);
         var report = ContentValidator.Validate(root);
         foreach (var e in report.Errors) output.WriteLine(e);
         output.WriteLine(report.Ok

@@ -56,9 +56,12 @@ public class EventsCase
     IntResource _resource = null!;
     int _value;
 
+    // Every listener, of the event and of the delegate alike, is a method the JIT may not inline: a bare delegate
+    // whose target is inlined (guarded devirtualisation) costs next to nothing and is no baseline for one listener.
     public sealed class Sink
     {
         public long Sum;
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
         public void Add(int x) => Sum += x;
     }
 

@@ -91,6 +91,37 @@ public sealed class RenderBenchmark : IBenchmark
         }
     }
 
+    /// <summary>
+    /// The 1,000-mesh frame through our renderer without shadows, in the window already open: the reference other
+    /// window benchmarks measure themselves against in the same run.
+    /// </summary>
+    public static double ReferenceMs()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var runtime = new Runtime();
+        try
+        {
+            runtime.Input.ScreenSize = new Vector2(width, height);
+            BuildScene();
+            runtime.RunFrame(1f / 60f);
+            var world = RenderWorld.Current;
+            world.Settings.Shadows = false;
+            using var ours = new SceneRenderer();
+            void OurFrame()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                ours.Render(world, width, height);
+                Raylib.EndDrawing();
+            }
+            for (int i = 0; i < Warmup; i++) OurFrame();
+            var blocks = new List<double>();
+            for (int b = 0; b < Blocks; b++) blocks.Add(Time(OurFrame));
+            return Median(blocks);
+        }
+        finally { runtime.Dispose(); }
+    }
+
     /// <summary>Engine frames with 20 looping particle systems and 20 moving trails: what the model allocates per frame.</summary>
     static long ModelBytesPerFrame(Runtime runtime)
     {

@@ -9,55 +9,166 @@ using NORV.TovikRagdoll;
 namespace Bench;
 
 /// <summary>
-/// The game's content under load in the headless host: 60 zombies walking at a target, 20 zombie bodies fallen as
-/// ragdolls and 40 projectiles in flight, all from the shipped templates. Each frame is timed alone; the bytes are
-/// what the frames allocate on the main thread once everything has started.
+/// The game's content under load in the headless host: walking zombies, zombie bodies fallen as ragdolls and
+/// projectiles in flight, all from the shipped templates. Two figures of the worst frames: <c>p99_ms</c> after a
+/// warm-up paced like the game (60 frames a second for 2 s), and <c>cold_p99_ms</c> over the first 600 frames
+/// after the scene is built, paced the same way, in a fresh process (what a player sees in the first 10 seconds).
+/// The bytes are what the warm frames allocate on the main thread.
 /// </summary>
 public sealed class StressBenchmark : IBenchmark
 {
-    int Zombies = 60, Ragdolls = 20, Projectiles = 40;
-    const int WarmupFrames = 120, MeasuredFrames = 600;
-
     public string Name => "stress";
-    public string Description => "Headless frames with 60 walking zombies, 20 ragdolls and 40 projectiles from the game's content.";
+    public string Description => "Headless frames with 60 walking zombies, 20 ragdolls and 40 projectiles from the game's content (warm and cold).";
+    public int Run(string[] args) => StressRun.Measure(Name, new StressMix(60, 20, 40), args, costLines: false);
+}
 
-    public int Run(string[] args)
+/// <summary>The stress scene four times bigger in walkers and ragdolls, with how a frame's cost grows per zombie and per awake ragdoll.</summary>
+public sealed class StressScaleBenchmark : IBenchmark
+{
+    public string Name => "stress-scale";
+    public string Description => "The stress scene with 240 walking zombies and 80 ragdolls, and the cost per zombie and per ragdoll.";
+    public int Run(string[] args) => StressRun.Measure(Name, new StressMix(240, 80, 40), args, costLines: true);
+}
+
+public readonly record struct StressMix(int Zombies, int Ragdolls, int Projectiles);
+
+static class StressRun
+{
+    const int PacedWarmupFrames = 120, MeasuredFrames = 600;
+    const double FrameMs = 1000.0 / 60.0;
+
+    public static int Measure(string name, StressMix mix, string[] args, bool costLines)
     {
         // "--zombies N", "--ragdolls N", "--projectiles N" change the mix, to see what a frame's cost comes from.
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (!int.TryParse(args[i + 1], out int n)) continue;
-            if (args[i] == "--zombies") Zombies = n;
-            else if (args[i] == "--ragdolls") Ragdolls = n;
-            else if (args[i] == "--projectiles") Projectiles = n;
+            if (args[i] == "--zombies") mix = mix with { Zombies = n };
+            else if (args[i] == "--ragdolls") mix = mix with { Ragdolls = n };
+            else if (args[i] == "--projectiles") mix = mix with { Projectiles = n };
         }
+        if (args.Contains("--cold-child")) return ColdChild(mix);
+
+        var cold = ChildProcess.Run(name, "--cold-child", "--zombies", mix.Zombies.ToString(), "--ragdolls", mix.Ragdolls.ToString(),
+            "--projectiles", mix.Projectiles.ToString());
+        string? coldLine = cold.LastOrDefault(l => l.StartsWith("cold:"));
+        if (coldLine == null) { Console.Error.WriteLine("The cold run printed no figures:\n" + string.Join('\n', cold)); return 1; }
+        Console.WriteLine(coldLine);
+
+        var warm = Warm(mix, paced: true);
+        Console.WriteLine($"{name}: still walking={warm.Walking} still flying={warm.Flying} errors={warm.Errors} ragdolls_at_rest_s={FormatRest(warm.RestSeconds)}");
+        if (costLines)
+        {
+            // Each part alone, warm, against the empty scene: what one walker and one awake ragdoll add to a frame.
+            var empty = Warm(new StressMix(0, 0, 0), paced: false);
+            var walkers = Warm(mix with { Ragdolls = 0, Projectiles = 0 }, paced: false);
+            var bodies = Warm(mix with { Zombies = 0, Projectiles = 0 }, paced: false, awakeOnly: true);
+            Console.WriteLine($"{name}: per_zombie_us={(walkers.Mean - empty.Mean) * 1000 / Math.Max(1, mix.Zombies):0.00} " +
+                              $"per_awake_ragdoll_us={(bodies.Mean - empty.Mean) * 1000 / Math.Max(1, mix.Ragdolls):0.00} empty_ms={empty.Mean:0.000}");
+        }
+        var coldP99 = coldLine.Split(' ').First(p => p.StartsWith("cold_p99_ms=")).Split('=')[1];
+        Console.WriteLine($"{name}: p50_ms={warm.P50:0.000} p99_ms={warm.P99:0.000} cold_p99_ms={coldP99} bytes_per_frame={warm.Bytes:0}");
+        return 0;
+    }
+
+    static string FormatRest(double seconds) => double.IsNaN(seconds) ? "never" : seconds.ToString("0.00");
+
+    static int ColdChild(StressMix mix)
+    {
         using var host = new HeadlessHost(1f / 60f);
         using var errors = new LogRecorder();
         ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("No content folder found."));
-        Build();
-        host.RunFrames(WarmupFrames);
+        Build(mix);
+        var times = Frames(host, MeasuredFrames, paced: true, null);
+        Array.Sort(times);
+        Console.WriteLine($"cold: p50_ms={times[MeasuredFrames / 2]:0.000} cold_p99_ms={times[MeasuredFrames * 99 / 100]:0.000} worst_ms={times[^1]:0.000} errors={errors.Errors.Count()}");
+        return 0;
+    }
 
-        var times = new double[MeasuredFrames];
-        var clock = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredFrames; i++)
+    sealed record WarmFigures(double P50, double P99, double Mean, double Bytes, int Walking, int Flying, int Errors, double RestSeconds);
+
+    static WarmFigures Warm(StressMix mix, bool paced, bool awakeOnly = false)
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        using var errors = new LogRecorder();
+        ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("No content folder found."));
+        var bodies = Build(mix);
+        var rest = new RestWatch(bodies);
+        if (awakeOnly)
         {
-            clock.Restart();
-            host.Step();
-            times[i] = clock.Elapsed.TotalMilliseconds;
+            // Awake ragdolls only: keep them falling from a height so that none sleeps while measured.
+            Frames(host, PacedWarmupFrames, paced, null);
         }
+        else Frames(host, PacedWarmupFrames, paced, rest);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var times = Frames(host, MeasuredFrames, paced: false, awakeOnly ? null : rest, awakeOnly ? bodies : null);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         int walking = 0, flying = 0;
         foreach (var z in SceneObject.FindObjectsOfType<SingleEnemy>()) if (z.isMoving) walking++;
         foreach (var p in SceneObject.FindObjectsOfType<DrainBullet>()) if (p.IsMoving) flying++;
+        double mean = times.Average();
         Array.Sort(times);
-        Console.WriteLine($"stress: still walking={walking} still flying={flying} errors={errors.Errors.Count()}");
-        Console.WriteLine($"stress: p50_ms={times[MeasuredFrames / 2]:0.000} p99_ms={times[MeasuredFrames * 99 / 100]:0.000} bytes_per_frame={bytes / (double)MeasuredFrames:0}");
-        return 0;
+        return new WarmFigures(times[MeasuredFrames / 2], times[MeasuredFrames * 99 / 100], mean, bytes / (double)MeasuredFrames,
+            walking, flying, errors.Errors.Count(), rest.Seconds);
     }
 
-    void Build()
+    static double[] Frames(HeadlessHost host, int count, bool paced, RestWatch? rest, List<SceneObject>? keepAwake = null)
+    {
+        var times = new double[count];
+        var clock = new Stopwatch();
+        var pace = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++)
+        {
+            if (keepAwake != null && i % 90 == 0) Drop(keepAwake, i);
+            clock.Restart();
+            host.Step();
+            times[i] = clock.Elapsed.TotalMilliseconds;
+            rest?.Check();
+            if (!paced) continue;
+            double wait = (i + 1) * FrameMs - pace.Elapsed.TotalMilliseconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+        }
+        return times;
+    }
+
+    /// <summary>Lifts every ragdoll back up and wakes it, so that it falls again.</summary>
+    static void Drop(List<SceneObject> bodies, int frame)
+    {
+        foreach (var body in bodies)
+            foreach (var rb in body.GetComponentsInChildren<Rigidbody>())
+            {
+                rb.WakeUp();
+                rb.Velocity = new Vector3(0f, 4f, (frame / 90 % 2) * 2f - 1f);
+            }
+    }
+
+    /// <summary>The game time at which every limb of every ragdoll has come to rest (slow or asleep) and stayed there.</summary>
+    sealed class RestWatch
+    {
+        readonly List<Rigidbody> _limbs = new();
+        readonly float _start = Time.GameTime;
+        float _restSince = float.NaN;
+
+        public RestWatch(List<SceneObject> bodies)
+        {
+            foreach (var b in bodies) _limbs.AddRange(b.GetComponentsInChildren<Rigidbody>());
+        }
+
+        public double Seconds => _limbs.Count == 0 ? 0 : float.IsNaN(_restSince) ? double.NaN : _restSince - _start;
+
+        public void Check()
+        {
+            bool still = true;
+            foreach (var rb in _limbs)
+                if (!rb.IsKinematic && !rb.IsSleeping && rb.Velocity.Length() > 0.05f) { still = false; break; }
+            if (!still) _restSince = float.NaN;
+            else if (float.IsNaN(_restSince)) _restSince = Time.GameTime;
+        }
+    }
+
+    static List<SceneObject> Build(StressMix mix)
     {
         var floor = new SceneObject("Floor") { Layer = PhysicsLayers.NameToLayer("Environment") };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -67,7 +178,7 @@ public sealed class StressBenchmark : IBenchmark
         target.Transform.Position = new Vector3(0f, 0f, -120f);
 
         var shell = Load("Templates/Zombies/Zombie");
-        for (int i = 0; i < Zombies; i++)
+        for (int i = 0; i < mix.Zombies; i++)
         {
             var zombie = shell.Instantiate(new Vector3((i % 10 - 4.5f) * 2.2f, 0f, 10f + i / 10 * 3f), Rotations.Euler(0f, 180f, 0f));
             var enemy = zombie.GetComponent<SingleEnemy>()!;
@@ -76,21 +187,24 @@ public sealed class StressBenchmark : IBenchmark
             enemy.StartAttack(target.Transform);
         }
 
-        string[] bodies = ["Walker", "Brute", "Skinny", "Hunch"];
-        for (int i = 0; i < Ragdolls; i++)
+        string[] kinds = ["Walker", "Brute", "Skinny", "Hunch"];
+        var bodies = new List<SceneObject>();
+        for (int i = 0; i < mix.Ragdolls; i++)
         {
-            var body = Load("Templates/Zombies/Bodies/" + bodies[i % 4]).Instantiate(new Vector3(-30f + i % 5 * 3f, 0.3f, 40f + i / 5 * 3f), Quaternion.Identity);
+            var body = Load("Templates/Zombies/Bodies/" + kinds[i % 4]).Instantiate(new Vector3(-30f + i % 5 * 3f, 0.3f, 40f + i / 5 * 3f), Quaternion.Identity);
             body.GetComponentInChildren<Engine.Animation.Animator>()!.Enabled = false;
             body.GetComponentInChildren<TovikRuntimeRagdollGenerator>()!.RestoreRagdoll();
+            bodies.Add(body);
         }
 
         var drain = Load("Templates/Projectiles/Projectile");
-        for (int i = 0; i < Projectiles; i++)
+        for (int i = 0; i < mix.Projectiles; i++)
         {
             // Side by side over open ground, flying away from everything.
             var p = drain.Instantiate(new Vector3(40f + i % 8 * 1.5f, 3f + i / 8 * 1.5f, 0f), Quaternion.Identity);
             p.GetComponent<DrainBullet>()!.m_LifeTime = 60f;
         }
+        return bodies;
     }
 
     static Template Load(string path) => Resources.Load<Template>(path) ?? throw new InvalidOperationException($"No template '{path}' in the content.");

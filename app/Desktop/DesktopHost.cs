@@ -1,10 +1,11 @@
 using Engine;
 using Raylib_cs;
+using Stickshot.App.Release;
 
 namespace Stickshot.App.Desktop;
 
 /// <summary>
-/// The desktop window: a resizable raylib window titled "Stickshot" that runs the engine's frame loop once per
+/// The desktop window: a resizable raylib window titled with the game's name and version, showing its icon, that runs the engine's frame loop once per
 /// displayed frame. F11 and Alt+Enter toggle borderless fullscreen; losing and regaining focus pause and resume the
 /// application; closing the window is the quit moment.
 /// </summary>
@@ -20,8 +21,12 @@ public sealed class DesktopHost : IFrameSystem
         _runtime = runtime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, "Stickshot");
+        Raylib.InitWindow(width, height, ProgramInfo.WindowTitle);
+        var icon = GameIcon.Make(64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not a way out
+        Stickshot.App.Input.GlfwButtonEvents.Install();
         runtime.AddSystem(FramePhase.Render, this);
     }
 
@@ -42,12 +47,13 @@ public sealed class DesktopHost : IFrameSystem
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
-            HandleWindowKeys();
             HandleFocus();
             ApplyFrameRate();
             float dt = Raylib.GetFrameTime();
             if (frames == 0 || dt <= 0f) dt = 1f / 60f;
             _runtime.RunFrame(dt);
+            HandleWindowKeys();
+            if (frames == 0) Log.Info("First frame drawn {0:0} ms after start", ProgramInfo.MillisecondsSinceProcessStart());
             frames++;
             if (FrameLimit > 0 && frames >= FrameLimit) break;
         }
@@ -67,6 +73,48 @@ public sealed class DesktopHost : IFrameSystem
             TakeScreenshot(ScreenshotPath);
     }
 
+    /// <summary>
+    /// Shows why the game cannot go on, in the window, until the player closes it or presses a key or a button
+    /// (or <see cref="FrameLimit"/> frames pass, for unattended runs).
+    /// </summary>
+    public void ShowFatalMessage(string headline, string detail)
+    {
+        var lines = Wrap(detail, 84);
+        int frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (frames > 2 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+            int x = 40, y = 40;
+            Raylib.DrawText(headline, x, y, 28, new Raylib_cs.Color(240, 96, 80, 255));
+            y += 52;
+            foreach (var line in lines) { Raylib.DrawText(line, x, y, 18, new Raylib_cs.Color(230, 230, 230, 255)); y += 26; }
+            Raylib.DrawText("Press any key or click to close.", x, y + 20, 18, new Raylib_cs.Color(150, 160, 176, 255));
+            Raylib.EndDrawing();
+            frames++;
+            if (ScreenshotPath != null && FrameLimit > 0 && frames == FrameLimit) TakeScreenshot(ScreenshotPath);
+            if (FrameLimit > 0 && frames >= FrameLimit) break;
+        }
+        Raylib.CloseWindow();
+    }
+
+    static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                if (line.Length > 0 && line.Length + 1 + word.Length > width) { lines.Add(line); line = ""; }
+                line = line.Length == 0 ? word : line + " " + word;
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+
     public static void TakeScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
@@ -79,8 +127,9 @@ public sealed class DesktopHost : IFrameSystem
 
     void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        var input = _runtime.Input;
+        bool alt = input.GetKey(Engine.Input.Key.LeftAlt) || input.GetKey(Engine.Input.Key.RightAlt);
+        if (input.GetKeyDown(Engine.Input.Key.F11) || (alt && input.GetKeyDown(Engine.Input.Key.Enter)))
             Raylib.ToggleBorderlessWindowed();
     }
 

@@ -36,6 +36,7 @@ public static class CaptureRagdollCommand
         }
         // Components and assets expect a running engine, as they have in the game.
         using var host = new HeadlessHost();
+        GameBoot.Install(host.Runtime);
         using var library = new ContentLibrary(Path.GetFullPath(root));
         var path = ResourcesPath(library, templatePath);
         try

@@ -5,12 +5,19 @@ using Raylib_cs;
 namespace Stickshot.App.Input;
 
 /// <summary>
-/// Reads the raylib window's mouse, wheel and keyboard into the engine's input state once per frame. raylib's screen
-/// origin is the top left; the engine's is the bottom left, so the pointer's Y is flipped here.
+/// Reads the raylib window's mouse, wheel and keyboard into the engine's input state once per frame, with every
+/// press and release since the last frame in order: mouse edges come from <see cref="GlfwButtonEvents"/> where it is
+/// installed, key presses from raylib's queue of pressed keys, and the frame's held state settles what is left. raylib's
+/// screen origin is the top left; the engine's is the bottom left, so the pointer's Y is flipped here.
 /// </summary>
 public sealed class RaylibInputBackend : IInputBackend
 {
     static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeyMap();
+    static readonly Key[] s_byRaylibCode = BuildReverseMap();
+    static readonly Action<InputState, int, bool> s_takeButton = static (state, button, down) =>
+    {
+        if ((uint)button < 3) state.SetButton((PointerButton)button, down);
+    };
 
     public void Poll(InputState state)
     {
@@ -19,12 +26,30 @@ public sealed class RaylibInputBackend : IInputBackend
         state.ScreenSize = size;
         var mouse = Raylib.GetMousePosition();
         state.SetPointerPosition(new Vector2(mouse.X, size.Y - mouse.Y));
+        GlfwButtonEvents.Drain(state, s_takeButton);
         state.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
         state.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
         state.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) state.AddScroll(wheel);
+        // A key pressed and released between two frames is in the queue but no longer down.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = (uint)code < s_byRaylibCode.Length ? s_byRaylibCode[code] : Key.None;
+            if (key == Key.None) continue;
+            if (state.GetKey(key)) state.SetKey(key, false);
+            state.SetKey(key, true);
+        }
         foreach (var (key, rl) in s_keys) state.SetKey(key, Raylib.IsKeyDown(rl));
+    }
+
+    static Key[] BuildReverseMap()
+    {
+        int max = 0;
+        foreach (var (_, rl) in s_keys) max = Math.Max(max, (int)rl);
+        var map = new Key[max + 1];
+        foreach (var (key, rl) in s_keys) map[(int)rl] = key;
+        return map;
     }
 
     static (Key, KeyboardKey)[] BuildKeyMap()

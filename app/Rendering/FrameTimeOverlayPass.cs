@@ -24,7 +24,7 @@ public sealed unsafe class FrameTimeOverlayPass : IDesktopPass
 
     public void Draw(Runtime runtime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Visible = !Visible;
+        if (runtime.Input.GetKeyDown(Engine.Input.Key.F3)) Visible = !Visible;
         float dt = runtime.Clock.UnscaledDeltaTime;
         _times[_next] = dt;
         _next = (_next + 1) % Window;

@@ -11,6 +11,9 @@ public sealed class SceneRenderPass : IDesktopPass
 {
     SceneRenderer? _renderer;
 
+    /// <summary>Meshes drawn in the last frame (shadow pass not counted).</summary>
+    public int DrawCount => _renderer?.DrawCount ?? 0;
+
     public void Initialize(Runtime runtime) => _renderer = new SceneRenderer();
 
     public void Draw(Runtime runtime)

@@ -20,7 +20,7 @@ public sealed class ScreenshotPass : IDesktopPass
 
     public void Draw(Runtime runtime)
     {
-        if (!Raylib.IsKeyPressed(KeyboardKey.F12)) return;
+        if (!runtime.Input.GetKeyDown(Engine.Input.Key.F12)) return;
         var name = $"stickshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
         try { DesktopHost.TakeScreenshot(Path.Combine(Folder, name)); }
         catch (Exception e) { Log.Error("Could not save a screenshot in {0}: {1}", Folder, e.Message); }

@@ -6,28 +6,44 @@ namespace Engine;
 /// </summary>
 public static class Application
 {
-    public const string DefaultIdentifier = "com.norv.stickshot";
-
-    static string s_identifier = DefaultIdentifier;
+    static ProductInfo s_product = ProductInfo.Unnamed;
     static AppFolders? s_folders;
     static Func<Uri, bool> s_urlOpener = PlatformUrlOpener.Open;
 
-    /// <summary>Frames per second the desktop host caps at; 0 or less runs uncapped. Headless runs ignore it.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    /// <summary>
+    /// Frames per second the desktop host caps at; 0 or less runs uncapped. Headless runs ignore it. It belongs to the
+    /// running runtime (<see cref="Runtime.TargetFrameRate"/>); with none running it reads as the default, 60.
+    /// </summary>
+    public static int TargetFrameRate
+    {
+        get => Runtime.CurrentOrNull?.TargetFrameRate ?? 60;
+        set => Runtime.Current.TargetFrameRate = value;
+    }
+
+    /// <summary>The program's name and identifier; the program sets it before <see cref="Configure"/>.</summary>
+    public static ProductInfo Product
+    {
+        get => s_product;
+        set
+        {
+            s_product = value ?? throw new ArgumentNullException(nameof(value));
+            s_folders = null;
+        }
+    }
 
     /// <summary>The application's identifier (its package name), used for store pages.</summary>
     public static string Identifier
     {
-        get => s_identifier;
-        set => s_identifier = string.IsNullOrWhiteSpace(value)
+        get => s_product.Identifier;
+        set => s_product = string.IsNullOrWhiteSpace(value)
             ? throw new ArgumentException("The application identifier cannot be empty.", nameof(value))
-            : value;
+            : s_product with { Identifier = value };
     }
 
-    /// <summary>The folders in use: the platform's own until <see cref="Configure"/> or a host sets others.</summary>
+    /// <summary>The folders in use: the platform's own for <see cref="Product"/> until <see cref="Configure"/> or a host sets others.</summary>
     public static AppFolders Folders
     {
-        get => s_folders ??= AppFolders.Resolve();
+        get => s_folders ??= AppFolders.Resolve(s_product);
         set => s_folders = value ?? throw new ArgumentNullException(nameof(value));
     }
 
@@ -36,9 +52,17 @@ public static class Application
 
     /// <summary>
     /// Sets the program up for a run: the folders (the override when given), the preference file, the log file and
-    /// the unhandled-exception hook. Dispose the result when the program ends.
+    /// the unhandled-exception hook, for <paramref name="product"/> when given (else the current <see cref="Product"/>).
+    /// Dispose the result when the program ends.
     /// </summary>
-    public static EngineServices Configure(string? dataDirOverride = null) => EngineServices.Start(dataDirOverride);
+    public static EngineServices Configure(string? dataDirOverride = null, ProductInfo? product = null)
+    {
+        if (product != null) Product = product;
+        return EngineServices.Start(dataDirOverride);
+    }
+
+    /// <summary>True in a run started with the developer option (<c>--dev</c>): developer shortcut keys work only then.</summary>
+    public static bool DeveloperMode => Runtime.CurrentOrNull?.DeveloperMode ?? false;
 
     /// <summary>Asks the running engine to end the program after this frame.</summary>
     public static void Quit() => Runtime.Current.RequestQuit();

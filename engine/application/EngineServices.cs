@@ -35,7 +35,7 @@ public sealed class EngineServices : IDisposable
 
     public static EngineServices Start(string? dataDirOverride = null, int keptLogRuns = FileLogSink.DefaultKeptRuns)
     {
-        var folders = AppFolders.Resolve(dataDirOverride);
+        var folders = AppFolders.Resolve(Application.Product, dataDirOverride);
         var previousFolders = Application.Folders;
         Application.Folders = folders;
 
@@ -65,16 +65,27 @@ public sealed class EngineServices : IDisposable
     }
 
     /// <summary>
-    /// Saves preferences when this runtime quits: at its <see cref="Runtime.Quitting"/> moment, and again at the very
-    /// end of its shutdown for what assets (resources) store as they are disabled.
+    /// Saves preferences while this runtime runs and when it quits: at the end of any frame in which a value changed
+    /// (a level won, coins paid, a setting changed: one write however many values changed in the frame), at its
+    /// <see cref="Runtime.Quitting"/> moment, and again at the very end of its shutdown for what assets (resources)
+    /// store as they are disabled.
     /// </summary>
     public void Attach(Runtime runtime)
     {
         if (_attached.Contains(runtime)) return;
         _attached.Add(runtime);
+        runtime.AddSystem(FramePhase.EndOfFrame, new SaveAtEndOfFrame(PreferenceStore));
         runtime.Quitting += PreferenceStore.Save;
         // The runtime disposes its services last, after assets are disabled and scenes unloaded.
         runtime.SetService(new SaveAtShutdown(PreferenceStore));
+    }
+
+    sealed class SaveAtEndOfFrame(FilePreferenceStore store) : IFrameSystem
+    {
+        public void Run(FramePhase phase)
+        {
+            if (store.HasUnsavedChanges) store.Save();
+        }
     }
 
     sealed class SaveAtShutdown(FilePreferenceStore store) : IDisposable
@@ -84,6 +95,7 @@ public sealed class EngineServices : IDisposable
 
     void LastChance()
     {
+        Log.FlushRepeats();
         PreferenceStore.Save();
         LogFile?.FlushToDisk();
     }
@@ -92,6 +104,7 @@ public sealed class EngineServices : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Log.FlushRepeats();
         foreach (var rt in _attached) rt.Quitting -= PreferenceStore.Save;
         _attached.Clear();
         PreferenceStore.Save();

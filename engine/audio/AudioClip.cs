@@ -42,15 +42,15 @@ public sealed class AudioClip : Asset
     protected internal override void OnEnable()
     {
         if (m_Synth.Length == 0 || _samples.Length > 0) return;
-        foreach (var cue in GameCues.All)
+        var recipes = SynthRecipes.Current;
+        if (!recipes.TryRender(m_Synth, out var made))
         {
-            if (GameCues.FileName(cue) != m_Synth) continue;
-            var made = GameCues.Render(cue);
-            SetData(made.ToArray(), 1, made.SampleRate);
-            return;
+            var where = ResourcePath != null ? $" ({ResourcePath}, m_Synth)" : "";
+            var known = recipes.Names.Count > 0 ? string.Join(", ", recipes.Names) : "none registered";
+            throw new InvalidOperationException(
+                $"Audio clip '{Name}'{where}: no synthesised sound is called '{m_Synth}' (known: {known}).");
         }
-        throw new InvalidOperationException(
-            $"Audio clip '{Name}': no synthesised sound is called '{m_Synth}' (known: {string.Join(", ", GameCues.All.Select(GameCues.FileName))}).");
+        SetData(made.ToArray(), 1, made.SampleRate);
     }
 
     public void SetData(float[] samples, int channels, int sampleRate)

@@ -39,9 +39,6 @@ public sealed class Synth
         _seed = seed == 0 ? 1u : seed;
     }
 
-    /// <summary>A fresh clip of one of the game's cues.</summary>
-    public static AudioClip Cue(GameCue cue) => GameCues.Make(cue);
-
     public int SampleRate { get; }
     public float Duration => (float)_buffer.Length / SampleRate;
 

@@ -5,8 +5,20 @@ public static class ContentFolder
 {
     public const string BuildFile = "build.json";
 
-    /// <summary>Looks up from the working directory, then from the program's folder.</summary>
-    public static string? Find() => FindFrom(Directory.GetCurrentDirectory()) ?? FindFrom(AppContext.BaseDirectory);
+    /// <summary>
+    /// The content folder beside the program (a published build) wins; otherwise the nearest one above the working
+    /// directory, then above the program's folder (a development build inside the repository).
+    /// </summary>
+    public static string? Find() => Find(AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+
+    public static string? Find(string programFolder, string workingFolder) =>
+        Beside(programFolder) ?? FindFrom(workingFolder) ?? FindFrom(programFolder);
+
+    static string? Beside(string programFolder)
+    {
+        var candidate = Path.Combine(Path.GetFullPath(programFolder), "content");
+        return File.Exists(Path.Combine(candidate, BuildFile)) ? candidate : null;
+    }
 
     public static string? FindFrom(string start)
     {

@@ -7,8 +7,10 @@ namespace Engine.Content;
 /// instance per path), builds scene files, and decides how long assets stay enabled. An asset is enabled when a
 /// scene that refers to it loads or when <see cref="Resources.Load{T}"/> returns it; when a scene unloads, every
 /// asset that no loaded scene, no resources load and no <see cref="AssetFlags.KeepLoaded"/> flag holds is disabled.
+/// Reading is here; how long assets stay enabled is in ContentLibrary.Lifetime.cs, writing files back in
+/// ContentLibrary.Saving.cs.
 /// </summary>
-public sealed class ContentLibrary : IDisposable
+public sealed partial class ContentLibrary : IDisposable
 {
     public const string AssetSuffix = ".asset.json";
     public const string TemplateSuffix = ".template.json";
@@ -269,117 +271,4 @@ public sealed class ContentLibrary : IDisposable
 
     /// <summary>The file an asset or template was read from, relative to the content folder.</summary>
     public string? FileOf(Asset a) => _byAsset.TryGetValue(a, out var e) ? e.File : null;
-
-    // ---- saving (editor commands) -----------------------------------------------------------------
-
-    /// <summary>Writes a loaded asset or template back to the file it came from.</summary>
-    public void Save(Asset asset)
-    {
-        var file = FileOf(asset) ?? throw new InvalidOperationException($"'{asset.Name}' was not loaded from this content folder; use SaveAs to give it a path.");
-        ContentWriter.Save(Path.Combine(ContentRoot, file), ContentWriter.WriteAsset(asset));
-    }
-
-    /// <summary>Stores an asset made in code under a resources path ("Ragdolls/Zombie"); from then on the path loads this instance.</summary>
-    public void SaveAs(Asset asset, string path)
-    {
-        if (CheckRelativePath(path) is { } bad) throw new ArgumentException(bad, nameof(path));
-        if (_byPath.TryGetValue(path, out var other) && !ReferenceEquals(other.Asset, asset))
-            throw new InvalidOperationException($"'{path}' already holds another loaded asset.");
-        if (_byAsset.TryGetValue(asset, out var old) && old.Asset.ResourcePath != path) _byPath.Remove(old.Asset.ResourcePath!);
-        var suffix = asset is Template ? TemplateSuffix : AssetSuffix;
-        var full = Path.Combine(ResourcesRoot, path + suffix);
-        asset.ResourcePath = path;
-        ContentWriter.Save(full, ContentWriter.WriteAsset(asset));
-        var entry = old ?? new Entry { Asset = asset, File = DisplayPath(full) };
-        entry.File = DisplayPath(full);
-        if (asset is Template t)
-        {
-            // The writer has given every object of the tree its id; instances made from now on use them.
-            var ids = new Dictionary<string, EngineObject>();
-            CollectIds(t.Root, ids);
-            entry.Ids = ids;
-            ContentIds.Tag(t, new ContentTag { Id = path, Source = ContentIds.TagOf(t)?.Source, InstanceIds = ids });
-        }
-        _byPath[path] = entry;
-        _byAsset[asset] = entry;
-        _failed.Remove(path);
-    }
-
-    static void CollectIds(SceneObject o, Dictionary<string, EngineObject> ids)
-    {
-        if (ContentIds.IdOf(o) is { Length: > 0 } id) ids.TryAdd(id, o);
-        foreach (var c in o.Components)
-            if (c is not Transform && ContentIds.IdOf(c) is { Length: > 0 } cid) ids.TryAdd(cid, c);
-        foreach (var child in o.Transform.Children) CollectIds(child.SceneObject, ids);
-    }
-
-    /// <summary>Writes a loaded scene back to its scene file.</summary>
-    public void Save(Scene scene)
-    {
-        if (scene.Path == null) throw new InvalidOperationException($"The scene '{scene.Name}' has no file.");
-        ContentWriter.Save(Path.Combine(ContentRoot, scene.Path), ContentWriter.WriteScene(scene));
-    }
-
-    // ---- lifetime -------------------------------------------------------------------------------
-
-    /// <summary>Assets a prepared scene will hold: counted as held from now, so unloading the old scene keeps shared ones.</summary>
-    internal void HoldPending(HashSet<Asset> assets) => _pending.Add(assets);
-
-    internal void AttachScene(Scene scene, HashSet<Asset> assets)
-    {
-        _pending.Remove(assets);
-        _sceneAssets[scene] = assets;
-        EnableWithDependencies(assets);
-    }
-
-    internal void ReleasePending(HashSet<Asset> assets) => _pending.Remove(assets);
-
-    /// <summary>Keeps an asset loaded for as long as the game runs (what loading through Resources does) and enables it.</summary>
-    internal void Pin(Asset a)
-    {
-        _pinned.Add(a);
-        EnableWithDependencies(new[] { a });
-    }
-
-    /// <summary>Enables assets, each after the assets it refers to.</summary>
-    void EnableWithDependencies(IEnumerable<Asset> roots)
-    {
-        var order = new List<Asset>();
-        Closure(roots, order);
-        foreach (var a in order) a.EnsureEnabled();
-    }
-
-    // Post-order: an asset comes after everything it refers to.
-    void Closure(IEnumerable<Asset> roots, List<Asset> order)
-    {
-        var seen = new HashSet<Asset>(ReferenceEqualityComparer.Instance);
-        void Visit(Asset a)
-        {
-            if (!seen.Add(a)) return;
-            if (_byAsset.TryGetValue(a, out var e)) foreach (var d in e.Dependencies) Visit(d);
-            order.Add(a);
-        }
-        foreach (var r in roots) Visit(r);
-    }
-
-    void OnSceneUnloaded(Scene scene)
-    {
-        _sceneAssets.Remove(scene);
-        var held = new List<Asset>(_pinned);
-        foreach (var set in _sceneAssets.Values) held.AddRange(set);
-        foreach (var set in _pending) held.AddRange(set);
-        foreach (var e in _byAsset.Values) if ((e.Asset.Flags & AssetFlags.KeepLoaded) != 0) held.Add(e.Asset);
-        // Objects that outlive their scene (or were given assets in code) hold what their fields refer to.
-        if (_watched != null)
-            foreach (var s in _watched.Scenes.LoadedScenes)
-                foreach (var root in s.Roots) AssetReferences.CollectFromTree(root, held);
-        var keep = new List<Asset>();
-        Closure(held, keep);
-        var keepSet = new HashSet<Asset>(keep, ReferenceEqualityComparer.Instance);
-        var all = new List<Asset>();
-        Closure(_byAsset.Keys.ToArray(), all);
-        // Dependents are disabled before what they refer to.
-        for (int i = all.Count - 1; i >= 0; i--)
-            if (all[i].IsEnabled && !keepSet.Contains(all[i])) all[i].Disable();
-    }
 }

@@ -43,7 +43,7 @@ public sealed class ContentSceneSource : ISceneSource
     public static ContentSceneSource LoadStartScene(string? scenePath = null, string? contentRoot = null)
     {
         var root = contentRoot ?? ContentFolder.Find()
-            ?? throw new DirectoryNotFoundException("No content folder found: looked for content/build.json above the working directory and the program.");
+            ?? throw new DirectoryNotFoundException("No content folder found: looked for content/build.json beside the program and in the folders above the working directory and the program.");
         var source = scenePath == null
             ? new ContentSceneSource(root)
             : new ContentSceneSource(root, BuildList.Of(root, ToContentPath(root, scenePath)));

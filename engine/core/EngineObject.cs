@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>
@@ -21,7 +23,7 @@ public abstract class EngineObject
     public static implicit operator bool(EngineObject? obj) => obj is not null && obj.IsAlive;
 
     /// <summary>True when the reference is null or names a destroyed object.</summary>
-    public static bool IsNone(EngineObject? obj) => obj is null || !obj.IsAlive;
+    public static bool IsNone([NotNullWhen(false)] EngineObject? obj) => obj is null || !obj.IsAlive;
 
     /// <summary>Destroys the object at the end of this frame (the next one, between frames), or after <paramref name="delaySeconds"/> of game time.</summary>
     public static void Destroy(EngineObject? obj, float delaySeconds = 0f)

@@ -42,6 +42,17 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs one frame for each element of <paramref name="frames"/>: a script (a bot, a test's sequence of taps) says
+    /// how many frames it wants, the host runs them. Once the program asked to quit no more frames run, and the rest
+    /// of the script plays out without them, so that it can end its own bookkeeping.
+    /// </summary>
+    public void Play(IEnumerable<object?> frames)
+    {
+        foreach (var _ in frames)
+            if (!Runtime.QuitRequested) Step();
+    }
+
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void RunSeconds(float seconds)
     {

@@ -15,9 +15,18 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>One press or release of a pointer button or a key, in the order it happened.</summary>
+public readonly record struct InputEdge(bool IsKey, int Code, bool Down)
+{
+    public PointerButton Button => (PointerButton)Code;
+    public Key Key => (Key)Code;
+}
+
 /// <summary>
 /// This frame's pointer and keyboard state. Screen positions are pixels with the origin at the bottom left.
-/// Backends fill it once per frame through <see cref="IInputBackend"/>.
+/// Backends fill it once per frame through <see cref="IInputBackend"/>, reporting every press and release since the
+/// last frame in order: a press and release that both happened between two frames leave the button up, yet both
+/// edges are seen (<see cref="GetButtonDown"/> and <see cref="GetButtonUp"/> are true, and <see cref="Edges"/> lists them).
 /// </summary>
 public sealed class InputState
 {
@@ -26,6 +35,8 @@ public sealed class InputState
 
     readonly bool[] _held = new bool[ButtonCount], _down = new bool[ButtonCount], _up = new bool[ButtonCount];
     readonly bool[] _keyHeld = new bool[KeyCount], _keyDown = new bool[KeyCount], _keyUp = new bool[KeyCount];
+
+    readonly List<InputEdge> _edges = new(16);
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -41,26 +52,20 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => _keyDown[(int)k];
     public bool GetKeyUp(Key k) => _keyUp[(int)k];
 
+    /// <summary>This frame's presses and releases, oldest first.</summary>
+    public IReadOnlyList<InputEdge> Edges => _edges;
+
     /// <summary>Clears this-frame edges; backends call it before reporting a new frame.</summary>
     public void BeginFrame()
     {
         Array.Clear(_down); Array.Clear(_up); Array.Clear(_keyDown); Array.Clear(_keyUp);
+        _edges.Clear();
         PointerDelta = Vector2.Zero;
         Scroll = Vector2.Zero;
     }
 
     /// <summary>True when a button or key went down or up this frame.</summary>
-    public bool AnyEdge
-    {
-        get
-        {
-            foreach (var b in _down) if (b) return true;
-            foreach (var b in _up) if (b) return true;
-            foreach (var b in _keyDown) if (b) return true;
-            foreach (var b in _keyUp) if (b) return true;
-            return false;
-        }
-    }
+    public bool AnyEdge => _edges.Count > 0;
 
     public void SetPointerPosition(Vector2 position)
     {
@@ -74,6 +79,7 @@ public sealed class InputState
         if (_held[i] == held) return;
         _held[i] = held;
         if (held) _down[i] = true; else _up[i] = true;
+        _edges.Add(new InputEdge(false, i, held));
     }
 
     public void SetKey(Key k, bool held)
@@ -82,6 +88,7 @@ public sealed class InputState
         if (_keyHeld[i] == held) return;
         _keyHeld[i] = held;
         if (held) _keyDown[i] = true; else _keyUp[i] = true;
+        _edges.Add(new InputEdge(true, i, held));
     }
 
     public void AddScroll(Vector2 delta) => Scroll += delta;

@@ -16,6 +16,11 @@ public sealed class ScriptedInput : IInputBackend
     public void PointerMove(Vector2 screen) => Enqueue(s => s.SetPointerPosition(screen));
     public void PointerDown(Vector2 screen, PointerButton b = PointerButton.Left) => Enqueue(s => { s.SetPointerPosition(screen); s.SetButton(b, true); });
     public void PointerUp(Vector2 screen, PointerButton b = PointerButton.Left) => Enqueue(s => { s.SetPointerPosition(screen); s.SetButton(b, false); });
+    /// <summary>A press and release that both happen before the next frame reads input (a quick touchpad tap).</summary>
+    public void QuickClick(Vector2 screen, PointerButton b = PointerButton.Left) =>
+        Enqueue(s => { s.SetPointerPosition(screen); s.SetButton(b, true); s.SetButton(b, false); });
+    /// <summary>A key pressed and released before the next frame reads input.</summary>
+    public void QuickKey(Key k) => Enqueue(s => { s.SetKey(k, true); s.SetKey(k, false); });
     public void KeyDown(Key k) => Enqueue(s => s.SetKey(k, true));
     public void KeyUp(Key k) => Enqueue(s => s.SetKey(k, false));
     public void Scroll(Vector2 delta) => Enqueue(s => s.AddScroll(delta));

@@ -47,9 +47,27 @@ public static class Log
     /// <summary>Logs an exception as an error line with its type, message and stack.</summary>
     public static void Exception(Exception e, EngineObject? context = null) => Write(LogLevel.Error, e.ToString(), context);
 
+    static readonly RepeatLimiter s_repeats = new();
+
     public static void Write(LogLevel level, string message, EngineObject? context)
     {
         var entry = new LogEntry(DateTime.Now, level, message, context);
+        // Information lines are the program's own narration; repeating warnings and errors are a fault's, and capped.
+        if (level != LogLevel.Info && !s_repeats.Admit(ref entry)) return;
+        Send(entry);
+    }
+
+    /// <summary>Writes how many lines of each repeating warning or error were dropped and not yet told (at the end of a run).</summary>
+    public static void FlushRepeats()
+    {
+        foreach (var entry in s_repeats.Flush()) Send(entry);
+    }
+
+    /// <summary>Starts the repeat counts afresh, telling what was dropped so far.</summary>
+    public static void ForgetRepeats() => FlushRepeats();
+
+    static void Send(in LogEntry entry)
+    {
         var sinks = s_snapshot;
         foreach (var s in sinks)
         {

@@ -14,7 +14,7 @@ public static class Physics
     public const int AllLayers = ~0;
 
     /// <summary>Whether queries asked with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers { get => Settings.QueriesHitTriggers; set => Settings.QueriesHitTriggers = value; }
 
     public static PhysicsSettings Settings => PhysicsWorld.Current.Settings;
     public static Vector3 Gravity { get => Settings.Gravity; set => Settings.Gravity = value; }

@@ -19,4 +19,6 @@ public sealed class PhysicsSettings
     public int JointSolverIterations { get; set; } = 8;
     /// <summary>Resting bodies fall asleep and cost nothing until something wakes them.</summary>
     public bool AllowSleeping { get; set; } = true;
+    /// <summary>Whether queries that say "use global" hit trigger colliders.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
 }

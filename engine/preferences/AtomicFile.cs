@@ -21,6 +21,7 @@ public static class AtomicFile
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
+            KeepMode(path, temp);
             beforeReplace?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
         }
@@ -30,6 +31,13 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+    }
+
+    // The replacement keeps the permissions the user gave the old file (a private 600 file stays private).
+    static void KeepMode(string path, string temp)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path)) return;
+        File.SetUnixFileMode(temp, File.GetUnixFileMode(path));
     }
 
     static void TryDelete(string path)

@@ -8,19 +8,25 @@ namespace Engine;
 /// <summary>
 /// The preference store kept in one JSON file per user. Every entry is typed (string, int or float), so reading a
 /// float key as an int gives the default. The file is read once when the store opens and written atomically on
-/// <see cref="Save"/> (the engine saves on quit). A file that cannot be read is moved aside under a new name, one
-/// error line gives both paths, and the store starts empty; nothing that was stored is deleted.
+/// <see cref="Save"/> (the engine saves at the end of any frame that changed a value, and on quit). A file that cannot
+/// be read is moved aside under a new name, one error line gives both paths, and the store starts empty; a file with
+/// some bad entries keeps the good ones and is copied aside. Nothing that was stored is deleted, and a file the user
+/// made read-only is never replaced.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string DefaultFileName = "prefs.json";
-    const string FormatName = "stickshot-preferences";
-    const int FormatVersion = 1;
+    const string FormatName = PreferenceFileReader.FormatName;
+    const int FormatVersion = PreferenceFileReader.FormatVersion;
 
     readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     bool _dirty;
     // Set when an unreadable file could not be moved aside: saving would overwrite it, so saving is refused.
     bool _blocked;
+    string? _lastFailure;
+
+    /// <summary>A file larger than this is no preference file of ours: it is set aside unread.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     public FilePreferenceStore(string filePath)
     {
@@ -70,24 +76,44 @@ public sealed class FilePreferenceStore : IPreferenceStore
         _dirty = true;
     }
 
-    /// <summary>Writes the file when something changed. Failures become an error line, never an exception.</summary>
+    /// <summary>
+    /// Writes the file when something changed. Failures become one error line (again only when the reason changes),
+    /// never an exception; the values stay in memory and the next save tries again.
+    /// </summary>
     public void Save()
     {
         if (!_dirty) return;
         if (_blocked)
         {
-            Log.Error("Preferences not saved to {0}: the unreadable file there could not be moved aside, and saving would overwrite it.", FilePath);
+            ReportFailure("the unreadable file there could not be kept aside, and saving would overwrite it");
+            return;
+        }
+        if (UserFile.IsReadOnly(FilePath))
+        {
+            ReportFailure("the file is read-only; make it writable to save again");
             return;
         }
         try
         {
             AtomicFile.Write(FilePath, Serialize(), BeforeReplace);
             _dirty = false;
+            _lastFailure = null;
+            Saved++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Log.Error("Could not save preferences to {0}: {1}", FilePath, e.Message);
+            ReportFailure(e.Message);
         }
+    }
+
+    /// <summary>How many times the file was written by this store (tests and measurements read it).</summary>
+    public int Saved { get; private set; }
+
+    void ReportFailure(string reason)
+    {
+        if (reason == _lastFailure) return;
+        _lastFailure = reason;
+        Log.Error("Could not save preferences to {0}: {1}", FilePath, reason);
     }
 
     // ---- file format -------------------------------------------------------------------------
@@ -128,32 +154,63 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        byte[] bytes;
+        UserFile.ReadOutcome outcome;
+        try { outcome = UserFile.TryRead(FilePath, MaxFileBytes, out bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Present but not readable by us: neither loaded nor replaced.
+            _blocked = true;
+            Log.Error("Preferences file {0} could not be read ({1}); started with empty preferences and will not save over it.", FilePath, e.Message);
+            return;
+        }
+        switch (outcome)
+        {
+            case UserFile.ReadOutcome.Missing: return;
+            case UserFile.ReadOutcome.NotRegular: SetAside("it is not a regular file"); return;
+            case UserFile.ReadOutcome.TooLarge: SetAside($"it is larger than {MaxFileBytes / (1024 * 1024)} MB"); return;
+        }
+        var read = PreferenceFileReader.Read(bytes);
+        if (read.Unreadable != null) { SetAside(read.Unreadable); return; }
+        foreach (var (key, value) in read.Entries) _values[key] = value;
+        if (read.IsClean) return;
+
+        // Good entries are kept; the original stays whole beside the file, and the next save writes the good part.
+        var problems = new List<string>(read.BadEntries);
+        if (read.Cut != null) problems.Add(read.Cut);
+        var aside = AsidePath();
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            Parse(bytes, _values);
+            File.Copy(FilePath, aside);
+            SetAsidePath = aside;
+            _dirty = true;
+            Log.Warning("Preferences file {0}: kept {1} entries, refused {2}: {3}. The original is kept as {4}.",
+                FilePath, read.Entries.Count, problems.Count, string.Join("; ", problems), aside);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
-            SetAside(e);
+            _blocked = true;
+            Log.Warning("Preferences file {0}: kept {1} entries, refused {2}: {3}. It could not be copied to {4} ({5}), so it will not be saved over.",
+                FilePath, read.Entries.Count, problems.Count, string.Join("; ", problems), aside, e.Message);
         }
     }
 
-    static string Reason(Exception e) => e is JsonException j && j.LineNumber.HasValue
-        ? $"malformed JSON at line {j.LineNumber + 1}, position {j.BytePositionInLine + 1}"
-        : e.Message;
-
-    void SetAside(Exception error)
+    string AsidePath()
     {
-        var reason = Reason(error);
-        var aside = FilePath + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = FilePath + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + n;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = FilePath + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = FilePath + ".corrupt-" + stamp + "-" + n;
+        return aside;
+    }
+
+    void SetAside(string reason)
+    {
+        _values.Clear();
+        var aside = AsidePath();
         try
         {
-            File.Move(FilePath, aside);
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
             SetAsidePath = aside;
             Log.Error("Preferences file {0} could not be read ({1}); kept it as {2} and started with empty preferences.", FilePath, reason, aside);
         }
@@ -163,38 +220,5 @@ public sealed class FilePreferenceStore : IPreferenceStore
             Log.Error("Preferences file {0} could not be read ({1}) nor moved aside to {2} ({3}); started with empty preferences and will not save over it.",
                 FilePath, reason, aside, e.Message);
         }
-    }
-
-    static void Parse(byte[] bytes, Dictionary<string, object> into)
-    {
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"expected a JSON object at the top, found {root.ValueKind}");
-        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
-            throw new FormatException($"not a preference file (\"format\" is not \"{FormatName}\")");
-        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var v) || v > FormatVersion)
-            throw new FormatException($"unknown version {(root.TryGetProperty("version", out var raw) ? raw.GetRawText() : "(none)")}");
-        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
-            throw new FormatException("\"entries\" is missing or not an object");
-        foreach (var entry in entries.EnumerateObject())
-        {
-            var e = entry.Value;
-            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var type) || !e.TryGetProperty("value", out var value))
-                throw new FormatException($"entry \"{entry.Name}\" needs a \"type\" and a \"value\"");
-            into[entry.Name] = type.GetString() switch
-            {
-                "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => i,
-                "float" when value.ValueKind == JsonValueKind.Number => value.GetSingle(),
-                "float" when value.ValueKind == JsonValueKind.String && NonFinite(value.GetString(), out var f) => f,
-                "string" when value.ValueKind == JsonValueKind.String => value.GetString()!,
-                _ => throw new FormatException($"entry \"{entry.Name}\" has type {type.GetRawText()} and value {value.GetRawText()}, which do not match"),
-            };
-        }
-    }
-
-    static bool NonFinite(string? text, out float value)
-    {
-        value = text switch { "NaN" => float.NaN, "Infinity" => float.PositiveInfinity, "-Infinity" => float.NegativeInfinity, _ => 0f };
-        return text is "NaN" or "Infinity" or "-Infinity";
     }
 }

@@ -21,77 +21,100 @@ public sealed partial class Runtime
         try
         {
             AdvanceClock(deltaSeconds);
-
-            // 1. Input
-            InputBackend.Poll(Input);
-            RunSystems(FramePhase.Input);
-
-            // 2. Fixed steps
-            _fixedAccumulator += Clock.DeltaTime;
-            float step = Clock.FixedDeltaTime;
-            while (step > 0f && _fixedAccumulator >= step - 1e-6f)
-            {
-                _fixedAccumulator -= step;
-                Clock.FixedTime += step;
-                Clock.InFixedStep = true;
-                RunPendingStarts();
-                for (int i = 0, n = _fixed.Count; i < n; i++)
-                {
-                    var c = _fixed[i];
-                    if (c == null) continue;
-                    try { c.FixedUpdate(); }
-                    catch (Exception e) { Log.ErrorWith(c, "FixedUpdate of {0} failed: {1}", c, e); }
-                }
-                _fixed.Compact();
-                RunSystems(FramePhase.PhysicsStep);
-                FixedStepCount++;
-                Routines.RunFixedStepPass();
-                Clock.InFixedStep = false;
-            }
-
-            // 3. Every-frame moments
-            RunPendingStarts();
-            for (int i = 0, n = _update.Count; i < n; i++)
-            {
-                var c = _update[i];
-                if (c == null) continue;
-                try { c.Update(); }
-                catch (Exception e) { Log.ErrorWith(c, "Update of {0} failed: {1}", c, e); }
-            }
-            _update.Compact();
-
-            // 4. Routines, delayed calls, scene operations, tweens
-            Routines.RunFramePass();
-            DelayedCalls.Run();
-            Scenes.AdvanceOperations();
-            RunSystems(FramePhase.Frame);
-
-            // 5. After-every-frame moments, camera brain
-            for (int i = 0, n = _late.Count; i < n; i++)
-            {
-                var c = _late[i];
-                if (c == null) continue;
-                try { c.LateUpdate(); }
-                catch (Exception e) { Log.ErrorWith(c, "LateUpdate of {0} failed: {1}", c, e); }
-            }
-            _late.Compact();
+            ReadInput();                          // 1
+            RunFixedSteps();                      // 2
+            RunPendingStarts();                   // 3
+            RunMoment<UpdateMoment>(_update);
+            RunFramePass();                       // 4
+            RunMoment<LateUpdateMoment>(_late);   // 5
             RunSystems(FramePhase.Late);
-
-            // 6. Drawing
-            RunSystems(FramePhase.Render);
-
-            // 7. End of frame
-            Routines.RunEndOfFramePass();
-            RunSystems(FramePhase.EndOfFrame);
-            ProcessDestroys();
-            Scenes.ApplyRequested();
-            ProcessDestroys();
+            RunSystems(FramePhase.Render);        // 6
+            EndFrame();                           // 7
         }
         finally
         {
             Clock.InFixedStep = false;
             InFrame = false;
         }
+    }
+
+    void ReadInput()
+    {
+        InputBackend.Poll(Input);
+        RunSystems(FramePhase.Input);
+    }
+
+    void RunFixedSteps()
+    {
+        _fixedAccumulator += Clock.DeltaTime;
+        float step = Clock.FixedDeltaTime;
+        while (step > 0f && _fixedAccumulator >= step - 1e-6f)
+        {
+            _fixedAccumulator -= step;
+            Clock.FixedTime += step;
+            Clock.InFixedStep = true;
+            RunPendingStarts();
+            RunMoment<FixedUpdateMoment>(_fixed);
+            RunSystems(FramePhase.PhysicsStep);
+            FixedStepCount++;
+            Routines.RunFixedStepPass();
+            Clock.InFixedStep = false;
+        }
+    }
+
+    void RunFramePass()
+    {
+        Routines.RunFramePass();
+        DelayedCalls.Run();
+        Scenes.AdvanceOperations();
+        RunSystems(FramePhase.Frame);
+    }
+
+    void EndFrame()
+    {
+        Routines.RunEndOfFramePass();
+        RunSystems(FramePhase.EndOfFrame);
+        ProcessDestroys();
+        Scenes.ApplyRequested();
+        ProcessDestroys();
+    }
+
+    // One per-frame moment over its list, each component guarded. The moment is a struct type argument, so the call
+    // is direct: no delegate per component.
+    void RunMoment<TMoment>(ComponentList list) where TMoment : struct, IComponentMoment
+    {
+        for (int i = 0, n = list.Count; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null) continue;
+            try { default(TMoment).Call(c); }
+            catch (Exception e) { Log.ErrorWith(c, "{0} of {1} failed: {2}", TMoment.Name, c, e); }
+        }
+        list.Compact();
+    }
+
+    interface IComponentMoment
+    {
+        static abstract string Name { get; }
+        void Call(Component c);
+    }
+
+    readonly struct UpdateMoment : IComponentMoment
+    {
+        public static string Name => "Update";
+        public void Call(Component c) => c.Update();
+    }
+
+    readonly struct LateUpdateMoment : IComponentMoment
+    {
+        public static string Name => "LateUpdate";
+        public void Call(Component c) => c.LateUpdate();
+    }
+
+    readonly struct FixedUpdateMoment : IComponentMoment
+    {
+        public static string Name => "FixedUpdate";
+        public void Call(Component c) => c.FixedUpdate();
     }
 
     void AdvanceClock(float deltaSeconds)

@@ -20,12 +20,15 @@ public sealed partial class Runtime : IDisposable
     readonly List<(EngineObject Obj, float Due)> _delayedDestroy = new();
     readonly List<IFrameSystem>[] _systems;
     readonly Dictionary<Type, object> _services = new();
+    object?[] _slots = new object?[8];
     float _fixedAccumulator;
 
     public Runtime(IInputBackend? input = null)
     {
         if (s_current != null) throw new InvalidOperationException("An engine runtime is already running; dispose it before starting another.");
         s_current = this;
+        // A repeat count belongs to the run that logged it; a new run starts with none.
+        Log.ForgetRepeats();
         InputBackend = input ?? new ScriptedInput();
         Clock = new Clock();
         Scenes = new SceneRegistry(this);
@@ -48,8 +51,13 @@ public sealed partial class Runtime : IDisposable
     public IInputBackend InputBackend { get; set; }
     public bool InFrame { get; private set; }
     public bool IsPaused { get; private set; }
-    public bool QuitRequested { get; private set; }
+    // Set from a signal's thread too, read by the frame loop.
+    volatile bool _quitRequested;
+    public bool QuitRequested => _quitRequested;
     public bool HasShutDown { get; private set; }
+
+    /// <summary>Developer shortcuts (keys that finish a level or fire) work only in a run started with the developer option.</summary>
+    public bool DeveloperMode { get; set; }
     internal int FixedStepCount { get; private set; }
 
     /// <summary>Raised when the runtime shuts down, after the quit moments and before assets are disabled.</summary>
@@ -67,6 +75,39 @@ public sealed partial class Runtime : IDisposable
     }
 
     public T? TryGetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// A per-runtime service for hot paths (read every frame or every call): found by a number its type gets once,
+    /// not by hashing, and made on first use. It is a service like the others (<see cref="TryGetService{T}"/> finds
+    /// it, shutdown disposes it). Pass a static lambda so that a lookup allocates nothing.
+    /// </summary>
+    public T Slot<T>(Func<Runtime, T> create) where T : class
+    {
+        int i = SlotNumber<T>.Value;
+        var slots = _slots;
+        if ((uint)i < (uint)slots.Length && slots[i] is T found) return found;
+        return MakeSlot(i, create);
+    }
+
+    T MakeSlot<T>(int i, Func<Runtime, T> create) where T : class
+    {
+        if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+        var made = TryGetService<T>() ?? create(this);
+        _services[typeof(T)] = made;
+        _slots[i] = made;
+        return made;
+    }
+
+    static int s_slotTypes;
+
+    // Numbers are handed out once per type for the process; what a slot holds belongs to each runtime.
+    static class SlotNumber<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref s_slotTypes) - 1;
+    }
+
+    /// <summary>Frames per second the desktop host caps at; 0 or less runs uncapped. Headless runs ignore it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
@@ -171,7 +212,7 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Asks the host to end the program after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>The quit moment: components hear it, then assets are disabled (resources save), then scenes go.</summary>
     public void Shutdown()

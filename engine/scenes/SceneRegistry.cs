@@ -11,6 +11,7 @@ public sealed class SceneRegistry
     readonly List<Scene> _loaded = new();
     readonly List<SceneLoadOperation> _operations = new();
     readonly List<(int Index, LoadSceneMode Mode)> _requested = new();
+    readonly Dictionary<Type, Component> _instances = new();
 
     internal SceneRegistry(Runtime rt)
     {
@@ -21,6 +22,15 @@ public sealed class SceneRegistry
     }
 
     public ISceneSource Source { get; set; } = new CodeSceneSource();
+
+    /// <summary>The scene-wide instance published for a component type (see <see cref="SceneInstance{T}"/>), or null.</summary>
+    internal Component? InstanceOf(Type type) => _instances.GetValueOrDefault(type);
+
+    internal void SetInstance(Type type, Component? instance)
+    {
+        if (instance is null) _instances.Remove(type);
+        else _instances[type] = instance;
+    }
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
 

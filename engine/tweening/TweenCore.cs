@@ -87,11 +87,11 @@ public abstract class TweenCore
         Alive = true;
         Stamp++;
         Playing = true; Started = false; DelayDone = false; Completed = false; Backwards = false;
-        Recycle = Tweens.DefaultRecyclable;
+        Recycle = runner.DefaultRecyclable;
         Duration = 0f; Delay = 0f; DelayElapsed = 0f; Position = 0f; TimeScale = 1f;
         Loops = 1; LoopIndex = 0; LoopType = LoopType.Restart;
-        Ease = Tweens.DefaultEase; EaseParameter = float.NaN; CustomEase = null;
-        AutoKill = Tweens.DefaultAutoKill; Unscaled = false; Relative = false; SpeedBased = false; Snapping = false; IsFrom = false;
+        Ease = runner.DefaultEase; EaseParameter = float.NaN; CustomEase = null;
+        AutoKill = runner.DefaultAutoKill; Unscaled = false; Relative = false; SpeedBased = false; Snapping = false; IsFrom = false;
         Id = null; Target = null; TargetObject = null; Parent = null;
     }
 

@@ -10,9 +10,6 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
     /// <summary>How many tweens may run at once before the list grows (and says so once).</summary>
     public const int DefaultCapacity = 256;
 
-    static TweenRunner? s_cached;
-    static Runtime? s_cachedRuntime;
-
     readonly Runtime _runtime;
     readonly List<TweenCore> _active;
     // One pool per kind of tween, found by a number each kind gets once, so spawning does no hashing.
@@ -42,13 +39,18 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
     {
         get
         {
-            var rt = Runtime.Current;
-            if (ReferenceEquals(rt, s_cachedRuntime) && s_cached != null) return s_cached;
-            s_cached = rt.GetService(static () => new TweenRunner(Runtime.Current));
-            s_cachedRuntime = rt;
-            return s_cached;
+            return Runtime.Current.Slot(static rt => new TweenRunner(rt));
         }
     }
+
+    /// <summary>The ease of new tweens.</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+    /// <summary>Whether new tweens are killed when they complete.</summary>
+    public bool DefaultAutoKill { get; set; } = true;
+    /// <summary>Whether new tweens go back to their pool when killed.</summary>
+    public bool DefaultRecyclable { get; set; }
+    /// <summary>A factor on the time every tween advances by.</summary>
+    public float TimeScale { get; set; } = 1f;
 
     /// <summary>Tweens that are alive (running, paused, or completed and kept).</summary>
     public int ActiveCount => _active.Count - _dead;
@@ -135,7 +137,7 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
     public void Run(FramePhase phase)
     {
         var clock = _runtime.Clock;
-        float scale = Tweens.TimeScale;
+        float scale = TimeScale;
         float dt = clock.DeltaTime * scale, udt = clock.UnscaledDeltaTime * scale;
         _updating = true;
         try
@@ -270,6 +272,5 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
         }
         _active.Clear();
         Array.Clear(_pools);
-        if (ReferenceEquals(s_cached, this)) { s_cached = null; s_cachedRuntime = null; }
     }
 }

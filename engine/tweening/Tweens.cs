@@ -8,14 +8,17 @@ namespace Engine.Tweening;
 /// </summary>
 public static class Tweens
 {
+    // The defaults and the time scale belong to the running runtime's runner: a new runtime starts with the
+    // library's own.
+
     /// <summary>Easing of new tweens; out-quad unless changed.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase { get => Runner.DefaultEase; set => Runner.DefaultEase = value; }
     /// <summary>Whether new tweens are killed on completion; on unless changed.</summary>
-    public static bool DefaultAutoKill { get; set; } = true;
+    public static bool DefaultAutoKill { get => Runner.DefaultAutoKill; set => Runner.DefaultAutoKill = value; }
     /// <summary>Whether killed tweens go back to a pool for reuse; off unless changed (or set per tween).</summary>
-    public static bool DefaultRecyclable { get; set; }
+    public static bool DefaultRecyclable { get => Runner.DefaultRecyclable; set => Runner.DefaultRecyclable = value; }
     /// <summary>Scales the time of every tween, on top of the game's time scale for scaled tweens.</summary>
-    public static float TimeScale { get; set; } = 1f;
+    public static float TimeScale { get => Runner.TimeScale; set => Runner.TimeScale = value; }
 
     public static TweenRunner Runner => TweenRunner.Current;
 

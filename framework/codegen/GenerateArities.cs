@@ -83,36 +83,33 @@ string Events()
         sb.Append($"    static readonly Type[] s_ArgTypes = {{ {(n == 0 ? "typeof(void)" : TypeOfs(n))} }};\n\n");
         sb.Append("    public override IReadOnlyList<Type> ArgTypes => s_ArgTypes;\n\n");
         // The raise walks the list as InvokeEvents does, with the guarded call written out for this arity: no
-        // virtual or interface call stands between the raise and each listener. The catching switch in force when
-        // the raise starts holds for the whole raise.
+        // virtual or interface call stands between the raise and each listener. The catching switch is read only
+        // when a listener fails (a filter), so a raise that fails nowhere never looks it up.
         var direct = "action(" + Values(n) + ")";
         var directLog = n == 0 ? "LogException(e, entry.Reference)" : $"LogException<{Tp(n)}>(e, entry.Reference, {Values(n)})";
         sb.Append($"    public void Invoke({Params(n)})\n    {{\n");
         sb.Append("        var list = m_ActionList;\n        if (list == null) return;\n");
-        sb.Append("        bool guarded = SystemSettings.m_CatchExceptions;\n");
         sb.Append("        for (int i = list.Count - 1; i >= 0; i--)\n        {\n");
         sb.Append("            if (i >= list.Count) continue;\n");
         sb.Append("            var entry = list.At(i);\n");
         sb.Append("            var action = entry.Action;\n            if (action == null) continue;\n");
-        sb.Append($"            if (!guarded) {{ {direct}; continue; }}\n");
-        sb.Append($"            try {{ {direct}; }}\n            catch (Exception e) {{ {directLog}; }}\n");
+        sb.Append($"            try {{ {direct}; }}\n            catch (Exception e) when (SystemSettings.m_CatchExceptions) {{ {directLog}; }}\n");
         sb.Append("        }\n    }\n\n");
         sb.Append($"    public override BaseCustomAction<{raw}> GetCustomAction({raw}? action) => new CustomAction{Gen(n)}(action);\n\n");
         var call = "action(" + string.Join(", ", Enumerable.Range(1, n).Select(i => "args." + EventArgField(n, i))) + ")";
         var log = n == 0 ? "LogException(e, reference)" : $"LogException<{Tp(n)}>(e, reference, {string.Join(", ", Enumerable.Range(1, n).Select(i => "args." + EventArgField(n, i)))})";
         sb.Append($"    protected override void InvokeEvent(IActionReference<{raw}> reference, {argsType} args)\n    {{\n");
         sb.Append("        var action = reference.Action;\n        if (action == null) return;\n");
-        sb.Append($"        if (!SystemSettings.m_CatchExceptions) {{ {call}; return; }}\n");
-        sb.Append($"        try {{ {call}; }}\n        catch (Exception e) {{ {log}; }}\n    }}\n");
+        sb.Append($"        try {{ {call}; }}\n        catch (Exception e) when (SystemSettings.m_CatchExceptions) {{ {log}; }}\n    }}\n");
         for (int m = 0; m < n; m++)
         {
             var inner = RawPrefix(n, m);
             var conv = $"ActionConverter{m}Args<{Tp(n)}>";
             sb.Append($"\n    internal override void Add{m}ArgsListener(BaseAction action)\n    {{\n");
-            sb.Append($"        var raw = action.RawAction;\n        if (raw != null && raw is not {inner}) throw RefuseAdd(action);\n");
+            sb.Append($"        var raw = action.RawAction;\n        if (!IsExactly<{inner}>(raw)) throw RefuseAdd(action);\n");
             sb.Append($"        AddListener(new {conv}(({inner}?)raw));\n    }}\n");
             sb.Append($"\n    internal override void Remove{m}ArgsListener(BaseAction action)\n    {{\n");
-            sb.Append($"        var raw = action.RawAction;\n        if (raw != null && raw is not {inner}) throw RefuseRemove(action);\n");
+            sb.Append($"        var raw = action.RawAction;\n        if (!IsExactly<{inner}>(raw)) throw RefuseRemove(action);\n");
             sb.Append($"        RemoveListener(new {conv}(({inner}?)raw));\n    }}\n");
         }
         sb.Append($"\n    internal override void Add{n}ArgsListener(BaseAction action) => AddCorrespondingCustomAction(action);\n");

@@ -51,14 +51,14 @@ public abstract partial class BaseCustomEvent<TAction, TArgs> : BaseEvent where 
     public void AddCorrespondingCustomAction(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not TAction) throw RefuseAdd(action);
+        if (!IsExactly<TAction>(raw)) throw RefuseAdd(action);
         AddListener((IActionReference<TAction>)GetCustomAction((TAction?)raw));
     }
 
     public void RemoveCorrespondingCustomAction(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not TAction) throw RefuseRemove(action);
+        if (!IsExactly<TAction>(raw)) throw RefuseRemove(action);
         RemoveListener((IActionReference<TAction>)GetCustomAction((TAction?)raw));
     }
 

@@ -26,5 +26,11 @@ public abstract partial class BaseEvent
     private protected ActionNotSupportedException RefuseAdd(BaseAction action) => new(GetActionUnsupportedAddMessage(action));
     private protected ActionNotSupportedException RefuseRemove(BaseAction action) => new(GetActionUnsupportedRemoveMessage(action));
 
+    /// <summary>
+    /// An action's argument types must be the event's own: delegate variance would let an Action&lt;object&gt; pass as
+    /// an Action&lt;string&gt;, and then one listener list would hold actions of several shapes. No action is empty and passes.
+    /// </summary>
+    private protected static bool IsExactly<TAction>(Delegate? raw) where TAction : Delegate => raw == null || raw.GetType() == typeof(TAction);
+
     public override string ToString() => GetType().Name + EventText.OfTypes(ArgTypes);
 }

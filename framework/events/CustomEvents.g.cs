@@ -16,16 +16,14 @@ public class CustomEvent : BaseCustomEvent<Action, bool>
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(); continue; }
             try { action(); }
-            catch (Exception e) { LogException(e, entry.Reference); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException(e, entry.Reference); }
         }
     }
 
@@ -35,9 +33,8 @@ public class CustomEvent : BaseCustomEvent<Action, bool>
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(); return; }
         try { action(); }
-        catch (Exception e) { LogException(e, reference); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException(e, reference); }
     }
 
     internal override void Add0ArgsListener(BaseAction action) => AddCorrespondingCustomAction(action);
@@ -66,16 +63,14 @@ public class CustomEvent<T> : BaseCustomEvent<Action<T>, CustomEvent<T>.Args>
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(value); continue; }
             try { action(value); }
-            catch (Exception e) { LogException<T>(e, entry.Reference, value); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T>(e, entry.Reference, value); }
         }
     }
 
@@ -85,22 +80,21 @@ public class CustomEvent<T> : BaseCustomEvent<Action<T>, CustomEvent<T>.Args>
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(args.arg); return; }
         try { action(args.arg); }
-        catch (Exception e) { LogException<T>(e, reference, args.arg); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T>(e, reference, args.arg); }
     }
 
     internal override void Add0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseAdd(action);
+        if (!IsExactly<Action>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter0Args<T>((Action?)raw));
     }
 
     internal override void Remove0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseRemove(action);
+        if (!IsExactly<Action>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter0Args<T>((Action?)raw));
     }
 
@@ -132,16 +126,14 @@ public class CustomEvent<T1, T2> : BaseCustomEvent<Action<T1, T2>, CustomEvent<T
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(value1, value2); continue; }
             try { action(value1, value2); }
-            catch (Exception e) { LogException<T1, T2>(e, entry.Reference, value1, value2); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2>(e, entry.Reference, value1, value2); }
         }
     }
 
@@ -151,36 +143,35 @@ public class CustomEvent<T1, T2> : BaseCustomEvent<Action<T1, T2>, CustomEvent<T
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(args.arg1, args.arg2); return; }
         try { action(args.arg1, args.arg2); }
-        catch (Exception e) { LogException<T1, T2>(e, reference, args.arg1, args.arg2); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2>(e, reference, args.arg1, args.arg2); }
     }
 
     internal override void Add0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseAdd(action);
+        if (!IsExactly<Action>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter0Args<T1, T2>((Action?)raw));
     }
 
     internal override void Remove0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseRemove(action);
+        if (!IsExactly<Action>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter0Args<T1, T2>((Action?)raw));
     }
 
     internal override void Add1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter1Args<T1, T2>((Action<T1>?)raw));
     }
 
     internal override void Remove1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter1Args<T1, T2>((Action<T1>?)raw));
     }
 
@@ -214,16 +205,14 @@ public class CustomEvent<T1, T2, T3> : BaseCustomEvent<Action<T1, T2, T3>, Custo
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(value1, value2, value3); continue; }
             try { action(value1, value2, value3); }
-            catch (Exception e) { LogException<T1, T2, T3>(e, entry.Reference, value1, value2, value3); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3>(e, entry.Reference, value1, value2, value3); }
         }
     }
 
@@ -233,50 +222,49 @@ public class CustomEvent<T1, T2, T3> : BaseCustomEvent<Action<T1, T2, T3>, Custo
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(args.arg1, args.arg2, args.arg3); return; }
         try { action(args.arg1, args.arg2, args.arg3); }
-        catch (Exception e) { LogException<T1, T2, T3>(e, reference, args.arg1, args.arg2, args.arg3); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3>(e, reference, args.arg1, args.arg2, args.arg3); }
     }
 
     internal override void Add0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseAdd(action);
+        if (!IsExactly<Action>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter0Args<T1, T2, T3>((Action?)raw));
     }
 
     internal override void Remove0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseRemove(action);
+        if (!IsExactly<Action>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter0Args<T1, T2, T3>((Action?)raw));
     }
 
     internal override void Add1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter1Args<T1, T2, T3>((Action<T1>?)raw));
     }
 
     internal override void Remove1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter1Args<T1, T2, T3>((Action<T1>?)raw));
     }
 
     internal override void Add2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter2Args<T1, T2, T3>((Action<T1, T2>?)raw));
     }
 
     internal override void Remove2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter2Args<T1, T2, T3>((Action<T1, T2>?)raw));
     }
 
@@ -312,16 +300,14 @@ public class CustomEvent<T1, T2, T3, T4> : BaseCustomEvent<Action<T1, T2, T3, T4
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(value1, value2, value3, value4); continue; }
             try { action(value1, value2, value3, value4); }
-            catch (Exception e) { LogException<T1, T2, T3, T4>(e, entry.Reference, value1, value2, value3, value4); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3, T4>(e, entry.Reference, value1, value2, value3, value4); }
         }
     }
 
@@ -331,64 +317,63 @@ public class CustomEvent<T1, T2, T3, T4> : BaseCustomEvent<Action<T1, T2, T3, T4
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(args.arg1, args.arg2, args.arg3, args.arg4); return; }
         try { action(args.arg1, args.arg2, args.arg3, args.arg4); }
-        catch (Exception e) { LogException<T1, T2, T3, T4>(e, reference, args.arg1, args.arg2, args.arg3, args.arg4); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3, T4>(e, reference, args.arg1, args.arg2, args.arg3, args.arg4); }
     }
 
     internal override void Add0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseAdd(action);
+        if (!IsExactly<Action>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter0Args<T1, T2, T3, T4>((Action?)raw));
     }
 
     internal override void Remove0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseRemove(action);
+        if (!IsExactly<Action>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter0Args<T1, T2, T3, T4>((Action?)raw));
     }
 
     internal override void Add1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter1Args<T1, T2, T3, T4>((Action<T1>?)raw));
     }
 
     internal override void Remove1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter1Args<T1, T2, T3, T4>((Action<T1>?)raw));
     }
 
     internal override void Add2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter2Args<T1, T2, T3, T4>((Action<T1, T2>?)raw));
     }
 
     internal override void Remove2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter2Args<T1, T2, T3, T4>((Action<T1, T2>?)raw));
     }
 
     internal override void Add3ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2, T3>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter3Args<T1, T2, T3, T4>((Action<T1, T2, T3>?)raw));
     }
 
     internal override void Remove3ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2, T3>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter3Args<T1, T2, T3, T4>((Action<T1, T2, T3>?)raw));
     }
 
@@ -426,16 +411,14 @@ public class CustomEvent<T1, T2, T3, T4, T5> : BaseCustomEvent<Action<T1, T2, T3
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(value1, value2, value3, value4, value5); continue; }
             try { action(value1, value2, value3, value4, value5); }
-            catch (Exception e) { LogException<T1, T2, T3, T4, T5>(e, entry.Reference, value1, value2, value3, value4, value5); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3, T4, T5>(e, entry.Reference, value1, value2, value3, value4, value5); }
         }
     }
 
@@ -445,78 +428,77 @@ public class CustomEvent<T1, T2, T3, T4, T5> : BaseCustomEvent<Action<T1, T2, T3
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(args.arg1, args.arg2, args.arg3, args.arg4, args.arg5); return; }
         try { action(args.arg1, args.arg2, args.arg3, args.arg4, args.arg5); }
-        catch (Exception e) { LogException<T1, T2, T3, T4, T5>(e, reference, args.arg1, args.arg2, args.arg3, args.arg4, args.arg5); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3, T4, T5>(e, reference, args.arg1, args.arg2, args.arg3, args.arg4, args.arg5); }
     }
 
     internal override void Add0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseAdd(action);
+        if (!IsExactly<Action>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter0Args<T1, T2, T3, T4, T5>((Action?)raw));
     }
 
     internal override void Remove0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseRemove(action);
+        if (!IsExactly<Action>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter0Args<T1, T2, T3, T4, T5>((Action?)raw));
     }
 
     internal override void Add1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter1Args<T1, T2, T3, T4, T5>((Action<T1>?)raw));
     }
 
     internal override void Remove1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter1Args<T1, T2, T3, T4, T5>((Action<T1>?)raw));
     }
 
     internal override void Add2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter2Args<T1, T2, T3, T4, T5>((Action<T1, T2>?)raw));
     }
 
     internal override void Remove2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter2Args<T1, T2, T3, T4, T5>((Action<T1, T2>?)raw));
     }
 
     internal override void Add3ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2, T3>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter3Args<T1, T2, T3, T4, T5>((Action<T1, T2, T3>?)raw));
     }
 
     internal override void Remove3ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2, T3>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter3Args<T1, T2, T3, T4, T5>((Action<T1, T2, T3>?)raw));
     }
 
     internal override void Add4ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3, T4>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2, T3, T4>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter4Args<T1, T2, T3, T4, T5>((Action<T1, T2, T3, T4>?)raw));
     }
 
     internal override void Remove4ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3, T4>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2, T3, T4>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter4Args<T1, T2, T3, T4, T5>((Action<T1, T2, T3, T4>?)raw));
     }
 
@@ -556,16 +538,14 @@ public class CustomEvent<T1, T2, T3, T4, T5, T6> : BaseCustomEvent<Action<T1, T2
     {
         var list = m_ActionList;
         if (list == null) return;
-        bool guarded = SystemSettings.m_CatchExceptions;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list.At(i);
             var action = entry.Action;
             if (action == null) continue;
-            if (!guarded) { action(value1, value2, value3, value4, value5, value6); continue; }
             try { action(value1, value2, value3, value4, value5, value6); }
-            catch (Exception e) { LogException<T1, T2, T3, T4, T5, T6>(e, entry.Reference, value1, value2, value3, value4, value5, value6); }
+            catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3, T4, T5, T6>(e, entry.Reference, value1, value2, value3, value4, value5, value6); }
         }
     }
 
@@ -575,92 +555,91 @@ public class CustomEvent<T1, T2, T3, T4, T5, T6> : BaseCustomEvent<Action<T1, T2
     {
         var action = reference.Action;
         if (action == null) return;
-        if (!SystemSettings.m_CatchExceptions) { action(args.arg1, args.arg2, args.arg3, args.arg4, args.arg5, args.arg6); return; }
         try { action(args.arg1, args.arg2, args.arg3, args.arg4, args.arg5, args.arg6); }
-        catch (Exception e) { LogException<T1, T2, T3, T4, T5, T6>(e, reference, args.arg1, args.arg2, args.arg3, args.arg4, args.arg5, args.arg6); }
+        catch (Exception e) when (SystemSettings.m_CatchExceptions) { LogException<T1, T2, T3, T4, T5, T6>(e, reference, args.arg1, args.arg2, args.arg3, args.arg4, args.arg5, args.arg6); }
     }
 
     internal override void Add0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseAdd(action);
+        if (!IsExactly<Action>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter0Args<T1, T2, T3, T4, T5, T6>((Action?)raw));
     }
 
     internal override void Remove0ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action) throw RefuseRemove(action);
+        if (!IsExactly<Action>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter0Args<T1, T2, T3, T4, T5, T6>((Action?)raw));
     }
 
     internal override void Add1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter1Args<T1, T2, T3, T4, T5, T6>((Action<T1>?)raw));
     }
 
     internal override void Remove1ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter1Args<T1, T2, T3, T4, T5, T6>((Action<T1>?)raw));
     }
 
     internal override void Add2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter2Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2>?)raw));
     }
 
     internal override void Remove2ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter2Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2>?)raw));
     }
 
     internal override void Add3ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2, T3>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter3Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2, T3>?)raw));
     }
 
     internal override void Remove3ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2, T3>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter3Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2, T3>?)raw));
     }
 
     internal override void Add4ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3, T4>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2, T3, T4>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter4Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2, T3, T4>?)raw));
     }
 
     internal override void Remove4ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3, T4>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2, T3, T4>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter4Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2, T3, T4>?)raw));
     }
 
     internal override void Add5ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3, T4, T5>) throw RefuseAdd(action);
+        if (!IsExactly<Action<T1, T2, T3, T4, T5>>(raw)) throw RefuseAdd(action);
         AddListener(new ActionConverter5Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2, T3, T4, T5>?)raw));
     }
 
     internal override void Remove5ArgsListener(BaseAction action)
     {
         var raw = action.RawAction;
-        if (raw != null && raw is not Action<T1, T2, T3, T4, T5>) throw RefuseRemove(action);
+        if (!IsExactly<Action<T1, T2, T3, T4, T5>>(raw)) throw RefuseRemove(action);
         RemoveListener(new ActionConverter5Args<T1, T2, T3, T4, T5, T6>((Action<T1, T2, T3, T4, T5>?)raw));
     }
 

@@ -8,30 +8,45 @@ public static class NorvMath
 {
     // Integers: the remainder is shifted once instead of adding d before a second remainder, which would overflow
     // for divisors above half the type's range.
+    // A divisor of 0 has no cycle, and the most negative value has no positive magnitude of its type.
+    static int Magnitude(int divisor) => divisor switch
+    {
+        0 => throw new ArgumentException("The divisor of a cyclic remainder cannot be 0.", nameof(divisor)),
+        int.MinValue => throw new ArgumentException($"The divisor of a cyclic remainder cannot be {int.MinValue}: its magnitude does not fit an int.", nameof(divisor)),
+        _ => Math.Abs(divisor),
+    };
+
+    static long Magnitude(long divisor) => divisor switch
+    {
+        0 => throw new ArgumentException("The divisor of a cyclic remainder cannot be 0.", nameof(divisor)),
+        long.MinValue => throw new ArgumentException($"The divisor of a cyclic remainder cannot be {long.MinValue}: its magnitude does not fit a long.", nameof(divisor)),
+        _ => Math.Abs(divisor),
+    };
+
     public static int PositiveMod(int dividend, int divisor)
     {
-        int d = Math.Abs(divisor);
+        int d = Magnitude(divisor);
         int r = dividend % d;
         return r < 0 ? r + d : r;
     }
 
     public static long PositiveMod(long dividend, long divisor)
     {
-        long d = Math.Abs(divisor);
+        long d = Magnitude(divisor);
         long r = dividend % d;
         return r < 0 ? r + d : r;
     }
 
     public static int NegativeMod(int dividend, int divisor)
     {
-        int d = Math.Abs(divisor);
+        int d = Magnitude(divisor);
         int r = dividend % d;
         return r > 0 ? r - d : r;
     }
 
     public static long NegativeMod(long dividend, long divisor)
     {
-        long d = Math.Abs(divisor);
+        long d = Magnitude(divisor);
         long r = dividend % d;
         return r > 0 ? r - d : r;
     }

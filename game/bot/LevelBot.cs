@@ -1,7 +1,7 @@
 using System.Numerics;
 using _Project.Scripts.Skarvel.Chest;
 using Engine;
-using Engine.Hosting;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
@@ -20,9 +20,10 @@ public sealed record LevelResult(int BuildIndex, string Scene, LevelOutcome Outc
 
 /// <summary>
 /// Plays levels like a person with one finger: taps the tutorial away, taps at living zombies, keys and the deadly
-/// barrels ahead, opens the chests and taps "next level". Every tap goes through the headless host's scripted pointer,
-/// so it takes the same road as a real touch: screen point, touch area, player, gun. Aim points come from the camera's
-/// world-to-screen mapping, corrected for the gun sitting beside the camera.
+/// barrels ahead, opens the chests and taps "next level". Every tap goes through a scripted pointer, so it takes the
+/// same road as a real touch: screen point, touch area, player, gun. Aim points come from the camera's world-to-screen
+/// mapping, corrected for the gun sitting beside the camera. The host drives the bot: each of the bot's plays is a
+/// sequence with one element per frame the bot wants run, and the host runs a frame for each.
 /// </summary>
 public sealed class LevelBot
 {
@@ -36,7 +37,9 @@ public sealed class LevelBot
     const float ThrownBarrelRange = 40f;
     const float DyingPatience = 4f;
 
-    readonly HeadlessHost _host;
+    const int MaxWaitFrames = 10_000;
+
+    readonly ScriptedInput _input;
     readonly Dictionary<SingleEnemy, int> _shotsAt = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SingleKeyManager, int> _keyShots = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SingleEnemy, float> _dyingSince = new(ReferenceEqualityComparer.Instance);
@@ -53,16 +56,32 @@ public sealed class LevelBot
     /// <summary>The longest a level may take, in game seconds.</summary>
     public float LevelTimeLimit { get; set; } = 300f;
 
-    public LevelBot(HeadlessHost host) => _host = host;
+    public LevelBot(ScriptedInput input) => _input = input;
+
+    /// <summary>Whether the last <see cref="WaitForLevel"/> saw a level open.</summary>
+    public bool LevelOpened { get; private set; }
+
+    /// <summary>How the last <see cref="PlayLevel"/> ended.</summary>
+    public LevelResult? LastResult { get; private set; }
+
+    /// <summary>Whether the last <see cref="TapRestart"/> found a restart button to tap.</summary>
+    public bool RestartTapped { get; private set; }
 
     /// <summary>Waits for the next level scene with a player rig, the way a level opens after a scene load.</summary>
-    public bool WaitForLevel(int maxFrames = 600) =>
-        _host.RunUntil(() => PlayerController.instance is { } p && p.IsAlive && p.SceneObject.Scene == SceneManager.ActiveScene
-                             && GunController.instance is { } g && g.IsAlive, maxFrames);
+    public IEnumerable<object?> WaitForLevel(int maxFrames = 600)
+    {
+        foreach (var frame in Until(LevelIsOpen, maxFrames)) yield return frame;
+        LevelOpened = LevelIsOpen();
+    }
+
+    static bool LevelIsOpen() =>
+        PlayerController.instance is { } p && p.IsAlive && p.SceneObject.Scene == SceneManager.ActiveScene
+        && GunController.instance is { } g && g.IsAlive;
 
     /// <summary>Plays the loaded level to its end: the finish panel (then on into the next level) or the game-over panel.</summary>
-    public LevelResult PlayLevel(bool moveOn = true)
+    public IEnumerable<object?> PlayLevel(bool moveOn = true)
     {
+        LastResult = null;
         var scene = SceneManager.ActiveScene;
         var player = PlayerController.instance ?? throw new InvalidOperationException("No player rig in the loaded level.");
         float start = Time.GameTime;
@@ -74,78 +93,99 @@ public sealed class LevelBot
         _nextShot = 0f;
 
         // Let the level settle a moment, then tap the tutorial away: the tap starts the level.
-        _host.RunSeconds(0.3f);
+        foreach (var frame in Seconds(0.3f)) yield return frame;
         Moment?.Invoke("start");
-        if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy) Tap(ScreenCentre());
+        if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy)
+            foreach (var frame in Tap(ScreenCentre())) yield return frame;
         bool fightSeen = false;
 
         var outcome = LevelOutcome.TimedOut;
         while (Time.GameTime - start < LevelTimeLimit)
         {
-            if (!player.IsAlive) break;
+            if (!player.IsAlive || Runtime.Current.QuitRequested) break;
             if (player.m_IsPlayerDead || IsShown(player.m_GameOverPanel)) { outcome = LevelOutcome.Lost; break; }
             if (player.m_IsLevelEnded && !player.m_IsPlayerDead)
             {
                 outcome = LevelOutcome.Won;
                 break;
             }
-            if (Shoots && Time.GameTime >= _nextShot && TryShoot(player)) _nextShot = Time.GameTime + ShotInterval;
-            else _host.Step();
+            if (Shoots && Time.GameTime >= _nextShot && TryAim(player, out var aim))
+            {
+                _nextShot = Time.GameTime + ShotInterval;
+                _shots++;
+                foreach (var frame in Tap(aim)) yield return frame;
+            }
+            else yield return null;
             if (!fightSeen && Moment != null && (_shots >= 16 || ZombieWithin(player, 5.5f))) { fightSeen = true; Moment("fight"); }
         }
         if (outcome == LevelOutcome.TimedOut) ReportStanding(player);
         float seconds = Time.GameTime - start;
         var result = new LevelResult(scene.BuildIndex, scene.Name, outcome, seconds, _shots, ChestController.instance?.m_CollectedKeysCount ?? 0);
-        if (moveOn && outcome == LevelOutcome.Won) LeaveWonLevel(player);
+        if (moveOn && outcome == LevelOutcome.Won)
+            foreach (var frame in LeaveWonLevel(player)) yield return frame;
         result.ChestsOpened = _chests;
-        return result;
+        LastResult = result;
     }
 
     // ---- after a won level -------------------------------------------------------------------------
 
-    void LeaveWonLevel(PlayerController player)
+    IEnumerable<object?> LeaveWonLevel(PlayerController player)
     {
         var scene = SceneManager.ActiveScene;
         var room = ChestController.instance;
         // The finish panel fades in a second after the end; the chest room may open over it.
-        _host.RunUntil(() => IsShown(player.m_FinishLevelPanel) || RoomOpen(room), 300);
-        _host.RunSeconds(0.6f);
+        foreach (var frame in Until(() => IsShown(player.m_FinishLevelPanel) || RoomOpen(room), 300)) yield return frame;
+        foreach (var frame in Seconds(0.6f)) yield return frame;
         if (RoomOpen(room))
         {
             foreach (var chest in room!.m_SingleChestUis)
             {
                 if (EngineObject.IsNone(chest) || chest.m_IsUsed) continue;
-                if (TapRect(chest.GetComponent<RectTransform>())) _chests++;
-                _host.RunSeconds(0.3f);
+                if (Tappable(chest.GetComponent<RectTransform>()) is { } chestAt)
+                {
+                    _chests++;
+                    foreach (var frame in Tap(chestAt)) yield return frame;
+                }
+                foreach (var frame in Seconds(0.3f)) yield return frame;
             }
-            _host.RunSeconds(0.8f);
+            foreach (var frame in Seconds(0.8f)) yield return frame;
             Moment?.Invoke("chests");
             // Continue closes the room and leaves the finish panel with its double score and "next level".
-            if (room.m_ContinueBtn is { } continueButton && continueButton.ActiveInHierarchy)
-                TapRect(continueButton.GetComponent<RectTransform>());
-            _host.RunSeconds(0.6f);
+            if (room.m_ContinueBtn is { } continueButton && continueButton.ActiveInHierarchy
+                && Tappable(continueButton.GetComponent<RectTransform>()) is { } continueAt)
+                foreach (var frame in Tap(continueAt)) yield return frame;
+            foreach (var frame in Seconds(0.6f)) yield return frame;
         }
         Moment?.Invoke("finish");
-        var next = FindButton(player.m_FinishLevelPanel, "Next");
-        if (next != null) TapRect(next);
+        if (Tappable(FindButton(player.m_FinishLevelPanel, "Next")) is { } nextAt)
+            foreach (var frame in Tap(nextAt)) yield return frame;
         // After the last level: the round screen, and its button into the next round.
         if (RoundClearedScreen.instance is { IsShown: true } cleared)
         {
-            _host.RunSeconds(1f);
+            foreach (var frame in Seconds(1f)) yield return frame;
             Moment?.Invoke("cleared");
-            if (!TapRect(FindButton(cleared.m_Panel, "Play")) || SceneManager.ActiveScene == scene) cleared.PlayNextRound();
-            return;
+            bool tapped = false;
+            if (Tappable(FindButton(cleared.m_Panel, "Play")) is { } playAt)
+            {
+                tapped = true;
+                foreach (var frame in Tap(playAt)) yield return frame;
+            }
+            if (!tapped || SceneManager.ActiveScene == scene) cleared.PlayNextRound();
+            yield break;
         }
         // A level that the tap did not leave is left through the player, as the button would.
         if (SceneManager.ActiveScene == scene && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
     }
 
-    /// <summary>After a lost level: taps the game-over panel's restart button; false when there is none to tap.</summary>
-    public bool TapRestart()
+    /// <summary>After a lost level: taps the game-over panel's restart button (<see cref="RestartTapped"/> tells whether there was one).</summary>
+    public IEnumerable<object?> TapRestart()
     {
         var player = PlayerController.instance;
-        if (player == null || !IsShown(player.m_GameOverPanel)) return false;
-        return TapRect(FindButton(player.m_GameOverPanel, "Restart"));
+        RestartTapped = false;
+        if (player == null || !IsShown(player.m_GameOverPanel)) yield break;
+        if (Tappable(FindButton(player.m_GameOverPanel, "Restart")) is not { } at) yield break;
+        RestartTapped = true;
+        foreach (var frame in Tap(at)) yield return frame;
     }
 
     /// <summary>What kept a timed-out level from ending: the zombies still standing, and how the bot saw them.</summary>
@@ -193,8 +233,9 @@ public sealed class LevelBot
 
     // ---- shooting ----------------------------------------------------------------------------------
 
-    bool TryShoot(PlayerController player)
+    bool TryAim(PlayerController player, out Vector2 point)
     {
+        point = default;
         var gun = GunController.instance;
         var camera = gun?.m_Camera?.LinkedObject;
         if (gun == null || camera == null || !camera.IsAlive || player.m_TutorialPanel is { ActiveInHierarchy: true } || BossOnShow()) return false;
@@ -209,10 +250,9 @@ public sealed class LevelBot
             || NearestZombie(player, camera, out zombie, out aim) || DeadlyBarrelAhead(player, camera, out aim))
         {
             if (zombie != null) _shotsAt[zombie] = _shotsAt.GetValueOrDefault(zombie) + 1;
-            var screen = AimScreenPoint(camera, from, aim, gun.m_RayDepth);
-            if (screen is not { } point) return false;
-            Tap(point);
-            _shots++;
+            var screen = AimScreenPoint(camera, aim);
+            if (screen is not { } at) return false;
+            point = at;
             return true;
         }
         return false;
@@ -335,41 +375,40 @@ public sealed class LevelBot
         return v.Z > 0.5f && v.X > 0.02f && v.X < 0.98f && v.Y > 0.05f && v.Y < 0.95f;
     }
 
-    /// <summary>
-    /// The screen point whose aim the projectile follows through <paramref name="target"/>. The gun fires from beside
-    /// the camera towards the point at ray depth along the tapped ray, so the bot picks that point on the line from the
-    /// gun through the target and maps it back to the screen.
-    /// </summary>
-    static Vector2? AimScreenPoint(Camera camera, Vector3 gun, Vector3 target, float rayDepth)
+    /// <summary>The target's own screen point: the gun aims at what is under the pointer. Null when it is behind the camera.</summary>
+    static Vector2? AimScreenPoint(Camera camera, Vector3 target)
     {
-        var forward = camera.Transform.Forward;
-        var eye = camera.Transform.Position;
-        var dir = target - gun;
-        if (dir.LengthSquared() < 1e-6f) return null;
-        dir = Vector3.Normalize(dir);
-        float along = Vector3.Dot(dir, forward);
-        if (along < 0.05f) return null;
-        float t = (rayDepth - Vector3.Dot(gun - eye, forward)) / along;
-        var point = camera.WorldToScreenPoint(gun + dir * t);
-        return new Vector2(point.X, point.Y);
+        var point = camera.WorldToScreenPoint(target);
+        return point.Z > 0.05f ? new Vector2(point.X, point.Y) : null;
     }
 
     // ---- taps --------------------------------------------------------------------------------------
 
-    Vector2 ScreenCentre() => _host.Runtime.Input.ScreenSize * 0.5f;
+    static Vector2 ScreenCentre() => Runtime.Current.Input.ScreenSize * 0.5f;
 
-    bool TapRect(RectTransform? rect)
+    /// <summary>The centre of a shown element, or null when there is nothing to tap.</summary>
+    static Vector2? Tappable(RectTransform? rect) =>
+        rect == null || !rect.IsAlive || !rect.SceneObject.ActiveInHierarchy ? null : rect.ScreenRect.Center;
+
+    // A press and a release, a frame each: the road a finger takes.
+    IEnumerable<object?> Tap(Vector2 screen)
     {
-        if (rect == null || !rect.IsAlive || !rect.SceneObject.ActiveInHierarchy) return false;
-        Tap(rect.ScreenRect.Center);
-        return true;
+        _input.PointerDown(screen);
+        yield return null;
+        _input.PointerUp(screen);
+        yield return null;
     }
 
-    void Tap(Vector2 screen)
+    // ---- waiting -----------------------------------------------------------------------------------
+
+    static IEnumerable<object?> Until(Func<bool> condition, int maxFrames)
     {
-        _host.Input.PointerDown(screen);
-        _host.Step();
-        _host.Input.PointerUp(screen);
-        _host.Step();
+        for (int i = 0; i < maxFrames && !condition() && !Runtime.Current.QuitRequested; i++) yield return null;
+    }
+
+    static IEnumerable<object?> Seconds(float seconds)
+    {
+        float end = Time.GameTime + seconds;
+        for (int i = 0; i < MaxWaitFrames && Time.GameTime < end - 1e-5f && !Runtime.Current.QuitRequested; i++) yield return null;
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using Engine.Scenes;
 
 namespace _Project.Scripts.Skarvel.Chest;
 
@@ -12,13 +13,11 @@ public class ChestController : Behaviour
 {
     const float ShowDuration = 0.2f;
 
-    static ChestController? s_Instance;
-
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
     public static ChestController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<ChestController>.Get();
+        set => SceneInstance<ChestController>.Set(value);
     }
 
     [EditorSet] public SingleResourceManager? m_CoinResource;
@@ -51,10 +50,11 @@ public class ChestController : Behaviour
     public bool UseKey()
     {
         if (m_CollectedKeysCount < 1) return false;
-        m_CollectedKeysCount--;
-        if (m_CollectedKeysCount >= m_Keys.Count)
+        // Checked before the key is spent: a failure leaves the count as it was.
+        if (m_CollectedKeysCount - 1 >= m_Keys.Count)
             throw new InvalidOperationException(
-                $"[ChestController] {SceneObject.Path}: no key icon {m_CollectedKeysCount}; m_Keys holds {m_Keys.Count}.");
+                $"[ChestController] {SceneObject.Path}: no key icon {m_CollectedKeysCount - 1}; m_Keys holds {m_Keys.Count}.");
+        m_CollectedKeysCount--;
         var icon = m_Keys[m_CollectedKeysCount];
         if (!EngineObject.IsNone(icon)) icon.SetActive(false);
         if (m_CollectedKeysCount == 0 && !EngineObject.IsNone(m_ContinueBtn)) m_ContinueBtn!.SetActive(true);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Norv.Framework.ComponentAssetLinking.Builtins;
 
@@ -9,6 +10,10 @@ using Norv.Framework.ComponentAssetLinking.Builtins;
 public class EnemyGroup : Behaviour
 {
     const float NoEnemyDistance = 1000f;
+    /// <summary>However small the kill distance, a zombie stands this far from the rig: never inside the camera.</summary>
+    public const float StandOffDistance = 0.7f;
+    /// <summary>Zombies of a group keep this far apart along the ground.</summary>
+    public const float SeparationDistance = 0.6f;
 
     [EditorSet] public BehaviourAssetLink? m_PlayerLink;
     [EditorSet] public bool m_UseCustomWaypoint;
@@ -49,9 +54,19 @@ public class EnemyGroup : Behaviour
             return;
         }
         foreach (var enemy in m_Enemies)
-            if (!EngineObject.IsNone(enemy)) enemy.StartAttack(player.Transform);
+        {
+            if (EngineObject.IsNone(enemy)) continue;
+            enemy.StopDistance = StopDistance;
+            enemy.StartAttack(player.Transform);
+        }
         SwitchAwareness(Nearest(player), player);
     }
+
+    /// <summary>The distance along the ground at which a zombie reaches the rig and kills it.</summary>
+    public float ReachDistance => MathF.Max(m_KillDistance, StandOffDistance + 0.1f);
+
+    /// <summary>Where a zombie stands: a little inside its reach, so standing there kills.</summary>
+    float StopDistance => MathF.Max(StandOffDistance, m_KillDistance * 0.8f);
 
     public void FinishAttack() => StartRoutine(Finish());
 
@@ -75,18 +90,52 @@ public class EnemyGroup : Behaviour
         var player = Player;
         if (player == null) return;
         var playerPosition = player.Transform.Position;
+        Separate();
+        float reach = ReachDistance;
         foreach (var enemy in m_Enemies)
         {
             if (EngineObject.IsNone(enemy) || !enemy.isAlive) continue;
-            float d = System.Numerics.Vector3.Distance(enemy.Transform.Position, playerPosition);
+            float d = FlatDistance(enemy.Transform.Position, playerPosition);
             if (d < m_AwareDistance) SwitchAwareness(enemy, player);
-            if (d < m_KillDistance)
+            if (d < reach)
             {
                 KillPlayer();
                 enemy.isMoving = false;
             }
         }
         SwitchAwareness(Nearest(player), player);
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float x = a.X - b.X, z = a.Z - b.Z;
+        return MathF.Sqrt(x * x + z * z);
+    }
+
+    // Living zombies that come closer than the separation distance are pushed apart along the ground; one that stands
+    // still is an obstacle the walking one steps around.
+    void Separate()
+    {
+        for (int i = 0; i < m_Enemies.Count; i++)
+        {
+            var a = m_Enemies[i];
+            if (EngineObject.IsNone(a) || !a.isAlive) continue;
+            for (int j = i + 1; j < m_Enemies.Count; j++)
+            {
+                var b = m_Enemies[j];
+                if (EngineObject.IsNone(b) || !b.isAlive || (!a.isMoving && !b.isMoving)) continue;
+                var pa = a.Transform.Position;
+                var pb = b.Transform.Position;
+                var apart = new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z);
+                float d = apart.Length();
+                if (d >= SeparationDistance) continue;
+                // Two on the same spot part along a fixed direction.
+                var push = (d > 1e-4f ? apart / d : Vector3.UnitX) * (SeparationDistance - d);
+                float shareA = a.isMoving ? (b.isMoving ? 0.5f : 1f) : 0f;
+                if (shareA > 0f) a.Transform.Position = pa - push * shareA;
+                if (b.isMoving) b.Transform.Position = pb + push * (1f - shareA);
+            }
+        }
     }
 
     bool AnyAlive()
@@ -105,7 +154,7 @@ public class EnemyGroup : Behaviour
         foreach (var enemy in m_Enemies)
         {
             if (EngineObject.IsNone(enemy) || !enemy.isAlive) continue;
-            float d = System.Numerics.Vector3.Distance(enemy.Transform.Position, playerPosition);
+            float d = FlatDistance(enemy.Transform.Position, playerPosition);
             if (d < best)
             {
                 best = d;

@@ -45,6 +45,7 @@ public class SingleEnemy : Behaviour
     [EditorSet] public Template? wallDeathSplash;
 
     Transform? m_AttackTarget;
+    float m_StopDistance;
     float m_walkStatus;
     bool m_LeftLegExists = true;
     bool m_RightLegExists = true;
@@ -56,6 +57,8 @@ public class SingleEnemy : Behaviour
     public Animator? Animator => m_Animator;
     public float WalkStatus => m_walkStatus;
     public bool CanMove { get => m_CanMove; set => m_CanMove = value; }
+    /// <summary>How near the target (along the ground) the zombie walks before it stands; its group sets it.</summary>
+    public float StopDistance { get => m_StopDistance; set => m_StopDistance = MathF.Max(0f, value); }
 
     /// <summary>The boss behaviour on this zombie, when it is a level's boss: it takes the hits on its health.</summary>
     public BossController? Boss { get; private set; }
@@ -158,10 +161,18 @@ public class SingleEnemy : Behaviour
                 euler.Y = Rotations.ToEuler(Rotations.LookRotation(toTarget, Transform.Up)).Y;
                 Transform.EulerAngles = euler;
             }
+            // Walks along the ground and stands at its stop distance, never on top of the target.
+            var flat = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
+            float distance = flat.Length();
             float f = Math.Clamp(Time.DeltaTime * m_FinalSpeed, 0f, 1f);
-            Transform.Position = Vector3.Lerp(position, new Vector3(target.X, position.Y, target.Z), f);
-            SetBool(WalkParameter, true);
-            TweenWalkType();
+            float step = MathF.Min(distance * f, distance - m_StopDistance);
+            if (step > 0f)
+            {
+                Transform.Position = position + flat * (step / distance);
+                SetBool(WalkParameter, true);
+                TweenWalkType();
+            }
+            else SetBool(WalkParameter, false);
         }
         else SetBool(WalkParameter, false);
     }

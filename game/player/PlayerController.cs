@@ -1,20 +1,18 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
-using _Project.Scripts.Skarvel.Chest;
 using Engine;
 using Engine.Input;
-using Engine.Scenes;
-using Engine.Services;
 using Engine.Tweening;
 using Engine.UI;
 using Norv.Framework.HandyCamera;
-using SystemCamera = Engine.Cameras.VirtualCamera;
+using Engine.Scenes;
 
 /// <summary>
 /// The player rig and the keeper of the level's flow: starts the level, turns towards the enemy that threatens it,
 /// forwards taps to the gun, shakes the camera on hits, and ends the level in success or failure with the matching
-/// panels, coin payout and analytics events.
+/// panels, coin payout and analytics events. The rig's own work (turning, taps) is here; the level's start and end
+/// (<see cref="LevelFlow"/>), its texts (<see cref="LevelTexts"/>) and the camera shake (<see cref="CameraShake"/>)
+/// are helpers it owns.
 /// </summary>
 public class PlayerController : Behaviour
 {
@@ -30,17 +28,12 @@ public class PlayerController : Behaviour
     public const string AttributionFail = "Level_Fail";
     public const string AnalyticsFail = "level_fail";
     public const string LevelIndexParameter = "LevelIndex";
-    const float PanelFadeDuration = 0.5f;
-    const float FinishPanelDelay = 1f;
-    const float CameraShakeDuration = 0.2f;
-
-    static PlayerController? s_Instance;
 
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
     public static PlayerController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<PlayerController>.Get();
+        set => SceneInstance<PlayerController>.Set(value);
     }
 
     [EditorSet] public GunController? m_GunController;
@@ -69,6 +62,14 @@ public class PlayerController : Behaviour
     public bool m_IsPlayerDead;
     public int m_CameraShakeNumber;
 
+    LevelFlow? _flow;
+    LevelTexts? _texts;
+    CameraShake? _shake;
+
+    internal LevelFlow Flow => _flow ??= new LevelFlow(this);
+    internal LevelTexts Texts => _texts ??= new LevelTexts(this);
+    CameraShake Shake => _shake ??= new CameraShake(this);
+
     protected override void Start() => StartRoutine(StartRoutineBody());
 
     IEnumerator StartRoutineBody()
@@ -83,24 +84,19 @@ public class PlayerController : Behaviour
     }
 
     /// <summary>Fills the level display: the level's place in its block of five and the block's ends.</summary>
-    public void Initialize()
-    {
-        int level = LevelValue();
-        if (!EngineObject.IsNone(m_PassedLevelSlider)) m_PassedLevelSlider!.Value = Math.Clamp(level % 5, 0, 4);
-        if (!EngineObject.IsNone(m_CurrentLevelText)) m_CurrentLevelText!.Value = DifficultyRound.LevelLabel(level, DifficultyRound.Current);
-        if (!EngineObject.IsNone(m_LeftSideLevelNumber)) m_LeftSideLevelNumber!.Value = Decimal(Math.Max(level / 5 * 5, 1));
-        if (!EngineObject.IsNone(m_RightSideLevelNumber)) m_RightSideLevelNumber!.Value = Decimal(level / 5 * 5 + 5);
-    }
+    public void Initialize() => Texts.ShowLevel(Flow.LevelValue());
 
     protected override void Update()
     {
-        if (m_CanMove && !EngineObject.IsNone(m_AwareEnemy) && IsWatchable(m_AwareEnemy!))
+        if (m_CanMove && !EngineObject.IsNone(m_AwareEnemy) && IsWatchable(m_AwareEnemy))
         {
-            // A new turn every frame keeps the rig on a moving enemy; pooled, so watching allocates nothing.
-            Transform.TweenRotate(FacingAngles.Along(Transform.Position, m_AwareEnemy!.Position, m_FollowRotationOffset),
+            // A new turn every frame keeps the rig on a moving enemy; pooled, so watching allocates nothing. The rig
+            // only turns about the vertical: the view stays level however close the enemy comes.
+            Transform.TweenRotate(FacingAngles.AlongFlat(Transform.Position, m_AwareEnemy.Position, m_FollowRotationOffset),
                 m_AwareCameraRotationDuration, RotateMode.Shortest).SetRecyclable(true);
         }
-        if (InputQuery.GetKeyDown(Key.P)) FinishLevel();
+        // A developer shortcut: a normal run must not finish levels (and pay coins) from the keyboard.
+        if (Application.DeveloperMode && InputQuery.GetKeyDown(Key.P)) FinishLevel();
     }
 
     /// <summary>Whether the watched object is still worth turning to: a dead enemy is not.</summary>
@@ -110,85 +106,23 @@ public class PlayerController : Behaviour
         return enemy == null || enemy.isAlive;
     }
 
-    public void StartGame()
-    {
-        if (!EngineObject.IsNone(m_TutorialPanel)) m_TutorialPanel!.SetActive(false);
-        if (!EngineObject.IsNone(m_IngamePanel)) m_IngamePanel!.Alpha = 1f;
-        SendAnalyticsLevelEvent(LevelStatus.Start);
-    }
+    public void StartGame() => Flow.StartGame();
 
     /// <summary>The level is won. Every call pays the score into the coins again; only the first reports it.</summary>
-    public void FinishLevel()
-    {
-        Invoke(ShowFinishPanel, FinishPanelDelay, unscaledTime: true);
-        if (!EngineObject.IsNone(m_WinParticle)) m_WinParticle!.SetActive(true);
-        // A kill still counting up when the level ends is paid in full.
-        int score = m_ScoreResource != null ? m_ScoreResource.GetTargetValue() : 0;
-        if (!EngineObject.IsNone(m_DoubleScoreLabel)) m_DoubleScoreLabel!.Value = Decimal(score * 2);
-        ChestController.instance?.CheckShowCanvas();
-        m_TotalCoinResource?.AddValue(score);
-        AudioController.instance?.PlayHooray();
-        if (!m_IsLevelEnded)
-        {
-            m_IsLevelEnded = true;
-            SendAnalyticsLevelEvent(LevelStatus.Finish);
-        }
-    }
+    public void FinishLevel() => Flow.FinishLevel();
 
-    void ShowFinishPanel() => ShowPanel(m_FinishLevelPanel);
-
-    static void ShowPanel(CanvasGroup? panel)
-    {
-        if (EngineObject.IsNone(panel)) return;
-        panel!.SceneObject.SetActive(true);
-        panel.TweenFade(1f, PanelFadeDuration);
-    }
-
-    public void GameOver()
-    {
-        ShowPanel(m_GameOverPanel);
-        if (!EngineObject.IsNone(m_Waypoint)) m_Waypoint!.StopMoving();
-        m_CanMove = false;
-        if (!m_IsLevelEnded)
-        {
-            m_IsLevelEnded = true;
-            SendAnalyticsLevelEvent(LevelStatus.Fail);
-        }
-    }
+    public void GameOver() => Flow.GameOver();
 
     /// <summary>An enemy group has reached the player; the group passes itself.</summary>
-    public void Die(EnemyGroup? enemyGroup)
-    {
-        if (m_IsPlayerDead) return;
-        m_IsPlayerDead = true;
-        Log.Info("[PlayerController] KillPlayer => Player is Dead!");
-        GameOver();
-    }
+    public void Die(EnemyGroup? enemyGroup) => Flow.Die();
 
-    public void RestartGame() => SceneManager.LoadScene(LevelValue() % SceneManager.SceneCount);
+    public void RestartGame() => Flow.RestartGame();
 
-    public void LoadNextLevel()
-    {
-        int scenes = SceneManager.SceneCountInBuild;
-        if (scenes == 0)
-        {
-            Log.ErrorWith(this, "[PlayerController] LoadNextLevel => the build has no scenes to load.");
-            return;
-        }
-        int next = LevelValue() + 1;
-        // Past the last level the round goes up and its screen shows before the first level comes again.
-        if (next % scenes == 0 && RoundClearedScreen.instance is { } cleared)
-        {
-            cleared.Show(m_LevelResource);
-            return;
-        }
-        m_LevelResource?.ChangeValue(next, true);
-        SceneManager.LoadScene(next % scenes);
-    }
+    public void LoadNextLevel() => Flow.LoadNextLevel();
 
     public void SendTouchPos(Vector2 touchPos)
     {
-        if (!EngineObject.IsNone(m_GunController)) m_GunController!.DoShoot(touchPos, m_FollowRotationOffset);
+        if (!EngineObject.IsNone(m_GunController)) m_GunController.DoShoot(touchPos, m_FollowRotationOffset);
     }
 
     public void ChangeAwareness(Transform? enemy)
@@ -200,56 +134,11 @@ public class PlayerController : Behaviour
 
     public void AddScore(int scoreAmount) => m_ScoreResource?.AddValue(scoreAmount);
 
-    public void DoCameraShake() => StartRoutine(CameraShake());
-
-    IEnumerator CameraShake()
-    {
-        var noise = ShakeNoise();
-        if (noise != null) { noise.AmplitudeGain = 1f; noise.FrequencyGain = 1f; }
-        m_CameraShakeNumber++;
-        yield return new WaitForSeconds(CameraShakeDuration);
-        m_CameraShakeNumber--;
-        if (m_CameraShakeNumber == 0)
-        {
-            noise = ShakeNoise();
-            if (noise != null) { noise.AmplitudeGain = 0f; noise.FrequencyGain = 0f; }
-        }
-    }
-
-    Engine.Cameras.NoiseStage? ShakeNoise()
-    {
-        var wrapper = EngineObject.IsNone(m_PlayerVirtualCameraAssetLink) ? null : m_PlayerVirtualCameraAssetLink!.LinkedObject;
-        if (EngineObject.IsNone(wrapper)) return null;
-        var camera = wrapper!.SceneObject.GetComponent<SystemCamera>();
-        return EngineObject.IsNone(camera) ? null : camera!.Noise;
-    }
+    public void DoCameraShake() => StartRoutine(Shake.Shake());
 
     public void DoRevive() { }
     public void DeclineRevive() { }
     public void GetDoubleCoinBtn() { }
 
-    public void SendAnalyticsLevelEvent(LevelStatus status)
-    {
-        int level = LevelValue();
-        string attributionName = status switch
-        {
-            LevelStatus.Start => AttributionStart,
-            LevelStatus.Finish => AttributionFinish,
-            _ => AttributionFail,
-        };
-        string analyticsName = status switch
-        {
-            LevelStatus.Start => Analytics.EventLevelStart,
-            LevelStatus.Finish => Analytics.EventLevelEnd,
-            _ => AnalyticsFail,
-        };
-        Attribution.TrackEvent(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", attributionName, level));
-        Analytics.LogEvent(analyticsName, LevelIndexParameter, level);
-        Log.Info("[Attribution] {0}_{1}", attributionName, level);
-        Log.Info("[Analytics] {0}_{1}", analyticsName, level);
-    }
-
-    int LevelValue() => m_LevelResource != null && m_LevelResource.IsAlive ? m_LevelResource.GetValue() : 0;
-
-    static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+    public void SendAnalyticsLevelEvent(LevelStatus status) => Flow.Report(status);
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Input;
 using Norv.Framework.ComponentAssetLinking.Builtins;
+using Engine.UI;
 
 /// <summary>
 /// The touch area: turns the player's touches into aim points for the player. It takes the pointer events of its

@@ -12,13 +12,11 @@ public class RoundClearedScreen : Behaviour
 {
     const float FadeDuration = 0.5f;
 
-    static RoundClearedScreen? s_Instance;
-
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none.</summary>
     public static RoundClearedScreen? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<RoundClearedScreen>.Get();
+        set => SceneInstance<RoundClearedScreen>.Set(value);
     }
 
     [EditorSet] public CanvasGroup? m_Panel;
@@ -34,7 +32,7 @@ public class RoundClearedScreen : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_Instance, this)) s_Instance = null;
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Every level is cleared: the round goes up, the level counter starts again at 1, and the screen shows.</summary>

@@ -2,14 +2,18 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Input;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tweening;
 using Engine.UI;
 using Norv.Framework.ComponentAssetLinking.Builtins;
+using Engine.Scenes;
 
 /// <summary>
 /// The player's gun: builds the equipped weapon's model under <see cref="m_GunRoot"/>, and on an accepted tap turns
-/// towards the tapped point and fires there when the turn completes, a large projectile when the ultimate shot is armed.
+/// towards what is under the pointer and fires there when the turn completes, a large projectile when the ultimate
+/// shot is armed. Each tap keeps its own target (see <see cref="ShotAim"/>), so a quick second tap does not move the
+/// first shot.
 /// </summary>
 public class GunController : Behaviour
 {
@@ -18,13 +22,11 @@ public class GunController : Behaviour
     const float AimMarkerFade = 0.1f;
     const float AimMarkerHold = 0.2f;
 
-    static GunController? s_Instance;
-
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
     public static GunController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<GunController>.Get();
+        set => SceneInstance<GunController>.Set(value);
     }
 
     [EditorSet] public List<WeaponScriptable> m_Weapons = new();
@@ -47,9 +49,15 @@ public class GunController : Behaviour
     float m_NextShootTime;
 
     readonly List<WeaponParts> m_PartsBuffer = new();
-    readonly Action m_Fire;
+    readonly RaycastHit[] m_AimHits = new RaycastHit[32];
+    readonly Stack<PendingShot> m_FreeShots = new();
 
-    public GunController() => m_Fire = InstantiateBullet;
+    /// <summary>One tap waiting for its turn to complete.</summary>
+    sealed class PendingShot
+    {
+        public GunController Gun = null!;
+        public ShotAim Aim;
+    }
 
     protected override void Start()
     {
@@ -59,7 +67,7 @@ public class GunController : Behaviour
 
     protected override void Update()
     {
-        if (InputQuery.GetKeyDown(Key.E)) InstantiateBullet();
+        if (Application.DeveloperMode && InputQuery.GetKeyDown(Key.E)) InstantiateBullet(); // a developer shortcut
     }
 
     /// <summary>Replaces the model under the gun root with the equipped weapon's and takes its cool-down and parts.</summary>
@@ -145,14 +153,20 @@ public class GunController : Behaviour
             Log.ErrorWith(this, "[GunController] DoShoot => {0} has no linked camera.", SceneObject.Path);
             return;
         }
-        var aim = camera!.ScreenToWorldPoint(new Vector3(TouchPos.X, TouchPos.Y, m_RayDepth));
-        if (!EngineObject.IsNone(m_DummyTarget)) m_DummyTarget!.Position = aim;
+        var aim = ShotAim.Through(camera!, TouchPos, m_RayDepth, ProjectileLayers(), OwnRig, m_AimHits);
+        var point = aim.Point;
+        if (!EngineObject.IsNone(m_DummyTarget)) m_DummyTarget!.Position = point;
 
-        // Earlier turns go on: every accepted tap fires once, when its own turn completes.
+        // Earlier turns go on: every accepted tap fires once, at its own target, when its own turn completes.
         if (!EngineObject.IsNone(m_GunRoot))
-            m_GunRoot!.TweenRotate(FacingAngles.Along(Transform.Position, aim, RotationOffset), m_RotationDuration, RotateMode.Shortest)
-                .OnComplete(m_Fire);
-        else InstantiateBullet();
+        {
+            var shot = m_FreeShots.Count > 0 ? m_FreeShots.Pop() : new PendingShot();
+            shot.Gun = this;
+            shot.Aim = aim;
+            m_GunRoot!.TweenRotate(FacingAngles.Along(Transform.Position, point, RotationOffset), m_RotationDuration, RotateMode.Shortest)
+                .OnComplete(shot, static s => s.Gun.FirePending(s));
+        }
+        else FireAt(point);
 
         AudioController.instance?.PlayShootAudio();
     }
@@ -174,8 +188,33 @@ public class GunController : Behaviour
         m_AimIconAnimation = image!.TweenFade(0f, AimMarkerFade).SetDelay(AimMarkerHold);
     }
 
-    /// <summary>Fires one projectile from the weapon's exit towards the dummy target.</summary>
+    void FirePending(PendingShot shot)
+    {
+        var point = shot.Aim.CurrentPoint;
+        shot.Aim = default;
+        m_FreeShots.Push(shot);
+        FireAt(point);
+    }
+
+    /// <summary>The rig the gun rides on: a click passes through its own colliders.</summary>
+    Transform OwnRig => GetComponentInParent<PlayerController>()?.Transform ?? Transform;
+
+    /// <summary>The layers a projectile collides with: what a click can aim at.</summary>
+    int ProjectileLayers()
+    {
+        var template = EngineObject.IsNone(m_BulletTemplate) ? null : m_BulletTemplate!.Root;
+        return template == null ? Physics.DefaultRaycastLayers : PhysicsLayers.GetCollisionMask(template.Layer) & Physics.DefaultRaycastLayers;
+    }
+
+    /// <summary>Fires one projectile from the weapon's exit towards the dummy target (the last aim point).</summary>
     public void InstantiateBullet()
+    {
+        if (!EngineObject.IsNone(m_DummyTarget)) FireAt(m_DummyTarget!.Position);
+        else FireAt(null);
+    }
+
+    /// <summary>Fires one projectile from the weapon's exit towards <paramref name="target"/> (straight ahead when null).</summary>
+    void FireAt(Vector3? target)
     {
         if (!IsAlive) return;
         if (!EngineObject.IsNone(m_HandAnimator)) m_HandAnimator!.SetTrigger(ShootTrigger);
@@ -194,7 +233,7 @@ public class GunController : Behaviour
         }
         var exit = EngineObject.IsNone(m_BulletOutHolder) ? Transform : m_BulletOutHolder!;
         var bullet = template!.Instantiate(exit.Position, Quaternion.Identity);
-        if (!EngineObject.IsNone(m_DummyTarget)) bullet.Transform.LookAt(m_DummyTarget!.Position);
+        if (target is { } point) bullet.Transform.LookAt(point);
 
         if (!EngineObject.IsNone(m_ShootParticle)) m_ShootParticle!.Play();
     }

@@ -163,6 +163,44 @@ public class SerializableTree<T> : ICollection<T>
         return node.m_Children;
     }
 
+    /// <summary>
+    /// Checks that the stored nodes form a tree: every child index names a node, and no node is reached twice from
+    /// the root (which a stored cycle would do for ever). Throws <see cref="InvalidOperationException"/> naming the
+    /// node that breaks it.
+    /// </summary>
+    public void CheckShape()
+    {
+        if (m_Nodes.Count == 0) return;
+        var seen = new bool[m_Nodes.Count];
+        var pending = new Stack<int>();
+        pending.Push(0);
+        seen[0] = true;
+        while (pending.Count > 0)
+        {
+            int node = pending.Pop();
+            if (m_Nodes[node].m_Children is not { } children) continue;
+            foreach (int child in children)
+            {
+                if (child < 0 || child >= m_Nodes.Count)
+                    throw new InvalidOperationException($"{GetType().Name}: node {node} lists child {child}, which is not a node (0-{m_Nodes.Count - 1}).");
+                if (seen[child])
+                    throw new InvalidOperationException(child == 0 || IsAncestor(child, node)
+                        ? $"{GetType().Name}: node {node} lists child {child}, which is its own ancestor: the stored nodes form a cycle."
+                        : $"{GetType().Name}: node {child} is listed as a child twice (last by node {node}); a tree node has one parent.");
+                seen[child] = true;
+                pending.Push(child);
+            }
+        }
+    }
+
+    bool IsAncestor(int candidate, int node)
+    {
+        // Bounded by the node count, so a cycle elsewhere cannot keep this walking.
+        for (int steps = 0, at = node; steps <= m_Nodes.Count && at != InvalidIndex; steps++, at = GetParentIndex(at))
+            if (at == candidate) return true;
+        return false;
+    }
+
     void CheckNodeIndex(int nodeIndex)
     {
         if (nodeIndex < 0 || nodeIndex >= m_Nodes.Count)
@@ -191,6 +229,7 @@ public class SerializableTree<T> : ICollection<T>
             if (m_Finished || nodes.Count == 0) return false;
             if (m_Path.Count == 0)
             {
+                m_Tree.CheckShape();
                 m_Path.Push(0);
                 return true;
             }

@@ -60,16 +60,9 @@ public class UiWindowTests
         var window = WindowId(display);
         RunXdotool(display, "mousemove", "--window", window, bx.ToString(), by.ToString());
         Thread.Sleep(300);
-        // raylib sees only the button's state once per frame, so a press and release inside one slow frame are lost;
-        // on a loaded machine hold the button longer and try again.
-        string? clicked = null;
-        for (int attempt = 1; attempt <= 3 && clicked == null; attempt++)
-        {
-            RunXdotool(display, "mousedown", "1");
-            Thread.Sleep(200 * attempt * attempt);
-            RunXdotool(display, "mouseup", "1");
-            clicked = demo.WaitForLine("ui-demo clicked 1", TimeSpan.FromSeconds(attempt == 3 ? 30 : 5));
-        }
+        // One quick click with no hold: press and release reach the program in the same event poll.
+        RunXdotool(display, "click", "1");
+        var clicked = demo.WaitForLine("ui-demo clicked 1", TimeSpan.FromSeconds(30));
         Assert.True(clicked != null, "the button's callback did not run:\n" + demo.Output);
         Assert.True(demo.WaitForLine("ui-demo saved", TimeSpan.FromSeconds(30)) != null, "no screenshot was saved:\n" + demo.Output);
         Assert.True(demo.WaitForExit(TimeSpan.FromSeconds(30)), "the demo did not quit after its screenshot");

@@ -84,4 +84,53 @@ public class ServiceEventTests : IDisposable
         Haptics.Selection();
         Assert.True(log.Contains("[Haptics] Selection pulse"));
     }
+
+    [Fact]
+    public void Threads_sharing_the_writer_and_writers_of_their_own_lose_and_tear_no_line()
+    {
+        // Threads of this process share its one writer; independent writers (as other processes are) share only
+        // the file, so each of their lines must be a single append of its own.
+        var path = Analytics.Events.Path;
+        Directory.CreateDirectory(_folder);
+        Assert.Same(Analytics.Events, EventFile.For(path));
+        const int perWriter = 1500;
+        var writers = new List<Task>();
+        for (int t = 0; t < 4; t++)
+        {
+            int thread = t;
+            writers.Add(Task.Run(() => { for (int i = 0; i < perWriter; i++) Analytics.LogEvent("shared_" + thread, "n", i); }));
+            writers.Add(Task.Run(() =>
+            {
+                for (int i = 0; i < perWriter; i++)
+                    EventFile.AppendWholeLine(path, System.Text.Encoding.UTF8.GetBytes($"{{\"event\":\"own_{thread}\",\"parameters\":{{\"n\":{i}}},\"pad\":\"{new string('x', 200)}\"}}\n"));
+            }));
+        }
+        Task.WaitAll(writers.ToArray());
+
+        var seen = new HashSet<string>();
+        foreach (var e in Lines(Analytics.Events)) Assert.True(seen.Add(e.GetProperty("event").GetString() + ":" + e.GetProperty("parameters").GetProperty("n").GetInt32()));
+        Assert.Equal(8 * perWriter, seen.Count);
+    }
+
+    [Fact]
+    public void A_full_file_is_rotated_aside_and_only_the_newest_rotations_are_kept()
+    {
+        var events = Attribution.Events;
+        events.MaxBytes = 2000;
+        try
+        {
+            for (int i = 0; i < 400; i++) Attribution.TrackEvent("Level_Complete_" + i);
+
+            Assert.InRange(new FileInfo(events.Path).Length, 1, 2000 + 200);
+            var rotated = events.RotatedFiles();
+            Assert.Equal(EventFile.KeptRotations, rotated.Length);
+            var tokens = rotated.SelectMany(File.ReadAllLines).Concat(events.ReadLines())
+                .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("token").GetString()).ToList();
+            Assert.Equal("Level_Complete_399", tokens[^1]);
+            // What is kept is the newest run of events, without a gap.
+            int first = int.Parse(tokens[0]!["Level_Complete_".Length..]);
+            Assert.Equal(Enumerable.Range(first, 400 - first).Select(i => "Level_Complete_" + i), tokens);
+        }
+        finally { events.MaxBytes = EventFile.DefaultMaxBytes; }
+    }
 }

@@ -59,12 +59,16 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void The_identifier_cannot_be_emptied()
+    public void The_identifier_and_name_cannot_be_emptied()
     {
-        Assert.Equal("com.norv.stickshot", Application.Identifier);
+        var before = Application.Identifier;
         Assert.Throws<ArgumentException>(() => Application.Identifier = " ");
-        Assert.Equal("com.norv.stickshot", Application.Identifier);
+        Assert.Equal(before, Application.Identifier);
+        Assert.Throws<ArgumentException>(() => new ProductInfo("Game", ""));
+        Assert.Throws<ArgumentException>(() => new ProductInfo(" ", "com.example.game"));
     }
+
+    static readonly ProductInfo Stickshot = new("Stickshot", "com.norv.stickshot");
 
     public static TheoryData<PlatformKind, string?, string?, string, string, string> FolderCases => new()
     {
@@ -86,7 +90,7 @@ public class ApplicationTests : IDisposable
             ["XDG_STATE_HOME"] = platform == PlatformKind.Linux ? second : null,
             ["APPDATA"] = platform == PlatformKind.Windows ? first : null,
         };
-        var folders = AppFolders.ForPlatform(platform, name => env.GetValueOrDefault(name), home);
+        var folders = AppFolders.ForPlatform(platform, Stickshot, name => env.GetValueOrDefault(name), home);
         Assert.Equal(N(data), N(folders.DataFolder));
         Assert.Equal(N(logs), N(folders.LogFolder));
     }
@@ -94,7 +98,7 @@ public class ApplicationTests : IDisposable
     [Fact]
     public void An_override_folder_holds_data_and_logs()
     {
-        var folders = AppFolders.Resolve("some/where");
+        var folders = AppFolders.Resolve(Stickshot, "some/where");
         Assert.Equal(Path.GetFullPath("some/where"), folders.DataFolder);
         Assert.Equal(Path.Combine(Path.GetFullPath("some/where"), "logs"), folders.LogFolder);
     }

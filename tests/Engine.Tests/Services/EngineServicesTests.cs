@@ -29,7 +29,6 @@ public class EngineServicesTests : IDisposable
             Preferences.SetInt("Level", 4);
             Asset.Create<SavesWhenDisabled>();
             host.RunFrames(2);
-            Assert.False(File.Exists(_dir.File(FilePreferenceStore.DefaultFileName)));
             host.Dispose(); // quitting saves, also what assets store as they are disabled
 
             var saved = new FilePreferenceStore(_dir.File(FilePreferenceStore.DefaultFileName));
@@ -43,6 +42,29 @@ public class EngineServicesTests : IDisposable
             services.Dispose();
         }
         Assert.Same(previousStore, Preferences.Store);
+    }
+
+    [Fact]
+    public void A_change_is_in_the_file_at_the_end_of_its_frame_with_one_write_per_frame()
+    {
+        using var host = new HeadlessHost();
+        using var services = Application.Configure(_dir.Path);
+        services.Attach(host.Runtime);
+        host.Step();
+        var file = _dir.File(FilePreferenceStore.DefaultFileName);
+        Assert.False(File.Exists(file));
+
+        // A level won pays coins, moves the level on and stores a prize in the same frame: one write.
+        Preferences.SetInt("Coins", 40);
+        Preferences.SetInt("Level", 2);
+        Preferences.SetString("Prize", "pistol");
+        host.Step();
+        Assert.Equal(1, services.PreferenceStore.Saved);
+        var onDisk = new FilePreferenceStore(file); // what a kill at this point leaves
+        Assert.Equal((40, 2, "pistol"), (onDisk.GetInt("Coins", 0), onDisk.GetInt("Level", 0), onDisk.GetString("Prize", "")));
+
+        host.RunFrames(5); // nothing changed: nothing written
+        Assert.Equal(1, services.PreferenceStore.Saved);
     }
 
     [Fact]

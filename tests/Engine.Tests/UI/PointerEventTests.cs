@@ -68,6 +68,39 @@ public class PointerEventTests : IDisposable
         Assert.Equal(new[] { "top", "bottom" }, _clicks);
     }
 
+    // A press and release that both land before one frame reads input (a touchpad tap), also right after the
+    // release of an earlier press: each is seen, in order.
+    [Fact]
+    public void Presses_and_releases_between_two_frames_are_each_seen_in_order()
+    {
+        var canvas = UiBuild.Canvas();
+        var card = UiBuild.ImageAt("card", canvas, Centre, new Vector2(300, 300));
+        var recorder = card.SceneObject.AddComponent<PointerRecorder>();
+        _host.Step();
+        _host.Input.QuickClick(Centre);
+        _host.Step();
+        _host.Input.PointerDown(Centre);
+        _host.Step();
+        _host.Input.Enqueue(s => { s.SetButton(PointerButton.Left, false); s.SetButton(PointerButton.Left, true); s.SetButton(PointerButton.Left, false); });
+        _host.Step();
+        Assert.Equal(["down", "up", "click", "down", "up", "click", "down", "up", "click"],
+            recorder.Log.Where(l => !l.EndsWith("enter")).Select(l => l.Split(' ')[0].Split(':')[1]));
+    }
+
+    [Fact]
+    public void A_key_pressed_and_released_between_two_frames_is_seen_down_and_up_and_Escape_asks_for_back()
+    {
+        int backs = 0;
+        BackButton.Unhandled += () => backs++;
+        _host.Input.QuickKey(Key.Escape);
+        _host.Step();
+        Assert.True(_host.Runtime.Input.GetKeyDown(Key.Escape));
+        Assert.True(_host.Runtime.Input.GetKeyUp(Key.Escape));
+        Assert.False(_host.Runtime.Input.GetKey(Key.Escape));
+        Assert.Equal([new InputEdge(true, (int)Key.Escape, true), new InputEdge(true, (int)Key.Escape, false)], _host.Runtime.Input.Edges);
+        Assert.Equal(1, backs);
+    }
+
     [Fact]
     public void Events_bubble_to_the_nearest_parent_with_a_handler()
     {

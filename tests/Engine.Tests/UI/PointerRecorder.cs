@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.UI;
 
 namespace Engine.Tests.UI;
 

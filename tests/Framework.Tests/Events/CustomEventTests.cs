@@ -1,18 +1,20 @@
 using Engine;
+using Engine.Hosting;
 using Norv.Framework.GenericEventSystem;
 
 namespace Framework.Tests.Events;
 
 public class CustomEventTests : IDisposable
 {
+    // The switches belong to this runtime: the next test's starts with the defaults.
+    readonly HeadlessHost _host = new();
     readonly CallLog _log = new();
     readonly LogRecorder _lines = new();
 
     public void Dispose()
     {
         _lines.Dispose();
-        SystemSettings.m_CatchExceptions = true;
-        SystemSettings.InitialEventSize = 2;
+        _host.Dispose();
     }
 
     [Fact]
@@ -56,6 +58,10 @@ public class CustomEventTests : IDisposable
         { "int action to a float event", () => new CustomEvent<float>(), l => new CustomAction<int>(l.Int), "(Single)" },
         { "float action to the int slot of a two-argument event", () => new CustomEvent<int, float>(), l => new CustomAction<float>(l.Float), "(Int32, Single)" },
         { "one argument to the event without arguments", () => new CustomEvent(), l => new CustomAction<int>(l.Int), "(Void)" },
+        // Delegate variance would take these: an Action<object> is an Action<string> to the runtime.
+        { "object action to a string event", () => new CustomEvent<string>(), _ => new CustomAction<object>(_ => { }), "(String)" },
+        { "object action to the string slot of a two-argument event", () => new CustomEvent<string, int>(), _ => new CustomAction<object>(_ => { }), "(String, Int32)" },
+        { "object pair to a string pair event", () => new CustomEvent<string, string>(), _ => new CustomAction<object, object>((_, _) => { }), "(String, String)" },
     };
 
     [Theory, MemberData(nameof(Refusals))]

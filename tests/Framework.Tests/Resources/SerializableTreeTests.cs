@@ -224,4 +224,26 @@ public class SerializableTreeStorageTests
         Assert.Equal(2, back.GetLastLeafIndex());
         Assert.Equal(1, back.GetParentIndex(3));
     }
+
+    // Node 0 over 1 and 2, with node 1's children as given: what a hand-edited or damaged asset may store.
+    static string Stored(string nodeOneChildren) =>
+        "{\"m_Nodes\":[{\"m_Data\":1,\"m_Children\":[1,2]},{\"m_Data\":2,\"m_Children\":[" + nodeOneChildren + "]},{\"m_Data\":3,\"m_Children\":[]}]}";
+
+    [Theory]
+    [InlineData("0", "node 1 lists child 0, which is its own ancestor")]
+    [InlineData("1", "node 1 lists child 1, which is its own ancestor")]
+    [InlineData("2", "node 2 is listed as a child twice")]
+    [InlineData("7", "node 1 lists child 7, which is not a node (0-2)")]
+    public void Stored_nodes_that_are_no_tree_are_refused_instead_of_walked_for_ever(string children, string message)
+    {
+        var tree = Engine.JsonUtility.FromJson<SerializableTree<int>>(Stored(children));
+        Assert.Contains(message, Assert.Throws<InvalidOperationException>(() => { foreach (var _ in tree) { } }).Message);
+
+        var condition = new NestedCondition
+        {
+            ConditionTree = Engine.JsonUtility.FromJson<ConditionResourceTree>(Stored(children).Replace("\"m_Data\":1", "\"m_Data\":{\"m_IfAny\":true}")
+                .Replace("\"m_Data\":2", "\"m_Data\":{}").Replace("\"m_Data\":3", "\"m_Data\":{}")),
+        };
+        Assert.Contains(message, Assert.Throws<InvalidOperationException>(() => condition.IsSatisfied(null)).Message);
+    }
 }

@@ -61,4 +61,25 @@ public class NorvMathTests
         float r = NorvMath.PositiveMod(-1e-9f, 5f);
         Assert.True(r >= 0f && r < 5f, $"got {r}");
     }
+
+    public static TheoryData<string, Func<long>> UnusableDivisors => new()
+    {
+        { "int PositiveMod by 0", () => NorvMath.PositiveMod(5, 0) },
+        { "int NegativeMod by 0", () => NorvMath.NegativeMod(5, 0) },
+        { "long PositiveMod by 0", () => NorvMath.PositiveMod(5L, 0L) },
+        { "int PositiveMod by int.MinValue", () => NorvMath.PositiveMod(-5, int.MinValue) },
+        { "int NegativeMod by int.MinValue", () => NorvMath.NegativeMod(5, int.MinValue) },
+        { "long NegativeMod by long.MinValue", () => NorvMath.NegativeMod(5L, long.MinValue) },
+        { "AddCyclic with a unit of 0", () => NorvMath.AddCyclic(3, 1, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableDivisors))]
+    public void A_divisor_of_zero_or_the_most_negative_value_is_a_clear_argument_error(string what, Func<long> call)
+    {
+        var error = Assert.Throws<ArgumentException>(() => call());
+        Assert.Equal("divisor", error.ParamName);
+        Assert.Contains("divisor of a cyclic remainder", error.Message, StringComparison.Ordinal);
+        Assert.NotNull(what);
+    }
 }

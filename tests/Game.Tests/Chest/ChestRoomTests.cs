@@ -122,4 +122,17 @@ public class ChestRoomTests : GameFixture
         Assert.Equal(1, _room.m_CollectedKeysCount);
         Assert.Equal(0, _coins.GetValue());
     }
+
+    [Fact]
+    public void A_key_beyond_the_icon_list_fails_without_being_spent()
+    {
+        Host.Step();
+        _room.m_Keys.RemoveRange(1, 2); // one icon for three keys
+        for (int i = 0; i < 3; i++) _room.CollectKey();
+
+        var error = Assert.Throws<InvalidOperationException>(() => _room.UseKey());
+
+        Assert.Contains("no key icon 2; m_Keys holds 1", error.Message);
+        Assert.Equal(3, _room.m_CollectedKeysCount);
+    }
 }

@@ -137,4 +137,45 @@ public class EnemyGroupTests : EnemyFixture
         Assert.True(LogLines.Contains("[PlayerController] KillPlayer => Player is Dead!"));
         Assert.True(_group.IsAttacking);
     }
+
+    // Three zombies bunched together walk at a rig that stands on a step above them: they spread out, reach it
+    // quickly, stand at the kill distance instead of inside the camera, and kill it.
+    [Fact]
+    public void A_bunched_group_spreads_out_stops_at_the_kill_distance_and_kills_the_rig_on_a_step()
+    {
+        Player.Transform.Position = new Vector3(0f, 0.8f, 0f);
+        _group.m_KillDistance = 1f;
+        var zombies = new[]
+        {
+            Member(new Vector3(0f, 0f, 5f), speed: 1.5f, name: "A"),
+            Member(new Vector3(0.05f, 0f, 5.1f), speed: 1.5f, name: "B"),
+            Member(new Vector3(0f, 0f, 5f), speed: 1.5f, name: "C"),
+        };
+        Host.Step();
+        _group.StartAttack();
+
+        float nearestToRig = float.MaxValue, nearestPair = float.MaxValue;
+        float diedAt = -1f;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            Host.Step();
+            if (Player.m_IsPlayerDead && diedAt < 0f) diedAt = frame * Host.FrameTime;
+            for (int i = 0; i < zombies.Length; i++)
+            {
+                var p = zombies[i].Transform.Position;
+                nearestToRig = MathF.Min(nearestToRig, new Vector2(p.X, p.Z).Length());
+                if (frame > 30)
+                    for (int j = i + 1; j < zombies.Length; j++)
+                    {
+                        var q = zombies[j].Transform.Position;
+                        nearestPair = MathF.Min(nearestPair, Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z)));
+                    }
+            }
+        }
+
+        Assert.InRange(diedAt, 0f, 3f);
+        Assert.True(nearestToRig >= EnemyGroup.StandOffDistance - 0.01f, $"a zombie came {nearestToRig:0.00} m from the rig");
+        Assert.True(nearestPair > EnemyGroup.SeparationDistance * 0.8f, $"two zombies stood {nearestPair:0.00} m apart");
+        Assert.All(zombies, z => Assert.Equal(0f, z.Transform.Position.Y));
+    }
 }

@@ -125,6 +125,7 @@ public class SingleEnemySetupTests : EnemyFixture
         plain.SharedMaterial = new Engine.Rendering.Material { Name = "No base colour" };
         Chance.Ints.Enqueue(0);
         Host.RunFrames(3);
+        Host.RunSeconds(0.15f); // past the level start's score reset, which stops any count running
         var body = enemy.m_ZombieHolder!.GetComponent<Engine.Rendering.MeshRenderer>()!;
         var shared = body.SharedMaterial!;
 

@@ -95,6 +95,7 @@ public class HazardTests : EnemyFixture
     public void Breaking_twice_logs_twice_and_breaks_once()
     {
         var box = Prop<BoxEnv>("Crate", new Vector3(0f, 1f, 3f));
+        Host.RunSeconds(0.15f); // past the level start's score reset, which stops any count running
 
         box.DoExplode();
         box.DoExplode();

@@ -9,8 +9,8 @@ using _Project.Scripts.Skarvel.Chest;
 namespace Game.Tests.Gameplay;
 
 /// <summary>
-/// One headless runtime per test with an in-memory preference store and a log recorder; the scene-wide static
-/// instances of the game start empty, as they do in a fresh program.
+/// One headless runtime per test with an in-memory preference store and a log recorder; the scene-wide
+/// instances of the game belong to the runtime, so they start empty as they do in a fresh program.
 /// </summary>
 public abstract class GameFixture : IDisposable
 {
@@ -22,11 +22,7 @@ public abstract class GameFixture : IDisposable
     {
         Preferences.Store = new MemoryPreferenceStore();
         Host = new HeadlessHost(frameTime);
-        AudioController.instance = null;
-        UltimateShotController.instance = null;
-        GunController.instance = null;
-        PlayerController.instance = null;
-        ChestController.instance = null;
+        GameStartup.Install(Host.Runtime);
     }
 
     /// <summary>An integer resource as a loaded asset file makes it: key and starting value set, then enabled.</summary>

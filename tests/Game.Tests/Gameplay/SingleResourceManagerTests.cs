@@ -83,6 +83,23 @@ public class SingleResourceManagerTests : GameFixture
     }
 
     [Fact]
+    public void A_forced_change_stops_a_running_count_so_its_old_target_is_not_carried_on()
+    {
+        var score = Counter("score", 0);
+        var manager = Manager(score, texts: 0);
+        Host.Step();
+
+        manager.AddValue(50);
+        Host.Step();
+        manager.ChangeValue(0, force: true); // the next level starts while the kill still counts
+        Host.RunSeconds(0.7f);
+
+        Assert.Equal(0, manager.GetValue());
+        Assert.Equal(0, Preferences.GetInt("score"));
+        Assert.Equal(0, manager.GetTargetValue());
+    }
+
+    [Fact]
     public void A_count_running_when_the_manager_goes_still_finishes_and_saves_and_nobody_listens_after()
     {
         var coins = Counter("coins", 0);

@@ -49,12 +49,13 @@ public class PlayThroughTests : GameFixture
         ContentSceneSource.LoadStartScene();
         int levels = SceneManager.SceneCountInBuild - 1;
         Assert.True(levels >= 5, $"the build holds {levels} level scenes");
-        var bot = new LevelBot(Host);
+        var bot = new LevelBot(Host.Input);
         var zombieCounts = new List<int>();
 
         for (int level = 1; level <= levels; level++)
         {
-            Assert.True(bot.WaitForLevel(), $"level {level} did not open");
+            Host.Play(bot.WaitForLevel());
+            Assert.True(bot.LevelOpened, $"level {level} did not open");
             Assert.Equal(level, SceneManager.ActiveScene.BuildIndex);
             Assert.Equal(level, Counter("Level").GetValue());
 
@@ -76,7 +77,8 @@ public class PlayThroughTests : GameFixture
                     if (chest.m_OpenedBox!.ActiveSelf) book.PrizesAtFinish += chest.m_PrizeAmount;
             };
 
-            var result = bot.PlayLevel();
+            Host.Play(bot.PlayLevel());
+            var result = bot.LastResult!;
 
             Assert.Equal(LevelOutcome.Won, result.Outcome);
             Assert.Equal((3, 3), (result.Keys, result.ChestsOpened));
@@ -87,7 +89,8 @@ public class PlayThroughTests : GameFixture
         }
 
         // After the last level the cleared-every-level screen starts round 2, and its button plays level 1 again.
-        Assert.True(bot.WaitForLevel());
+        Host.Play(bot.WaitForLevel());
+        Assert.True(bot.LevelOpened);
         Assert.Equal((1, 1), (SceneManager.ActiveScene.BuildIndex, Counter("Level").GetValue()));
         Assert.Equal(2, Preferences.GetInt("stickshot.round"));
         Assert.Equal("Level 1 · Round 2", PlayerController.instance!.m_CurrentLevelText!.Value);
@@ -114,12 +117,14 @@ public class PlayThroughTests : GameFixture
     {
         Preferences.SetInt("stickshot.level", 2);
         ContentSceneSource.LoadStartScene();
-        var bot = new LevelBot(Host) { Shoots = false, LevelTimeLimit = 120f };
-        Assert.True(bot.WaitForLevel());
+        var bot = new LevelBot(Host.Input) { Shoots = false, LevelTimeLimit = 120f };
+        Host.Play(bot.WaitForLevel());
+        Assert.True(bot.LevelOpened);
         Assert.Equal(2, SceneManager.ActiveScene.BuildIndex);
         int coins = Counter("Coins").GetValue();
 
-        var result = bot.PlayLevel();
+        Host.Play(bot.PlayLevel());
+        var result = bot.LastResult!;
 
         Assert.Equal(LevelOutcome.Lost, result.Outcome);
         var player = PlayerController.instance!;
@@ -133,8 +138,10 @@ public class PlayThroughTests : GameFixture
         Assert.True(LogLines.Contains("[PlayerController] KillPlayer => Player is Dead!"));
 
         // The restart button goes through the start-up scene back to the same level.
-        Assert.True(bot.TapRestart());
-        Assert.True(bot.WaitForLevel());
+        Host.Play(bot.TapRestart());
+        Assert.True(bot.RestartTapped);
+        Host.Play(bot.WaitForLevel());
+        Assert.True(bot.LevelOpened);
         Assert.NotSame(player, PlayerController.instance);
         Assert.Equal((2, 2), (SceneManager.ActiveScene.BuildIndex, Counter("Level").GetValue()));
         Assert.Empty(LogLines.Errors);

@@ -144,8 +144,8 @@ public class PlayerControllerTests : PlayerFixture
         Host.RunSeconds(0.5f);
 
         Assert.Single(LogLines.Entries, e => e.Message == "[PlayerController] ChangeAwareness => Player is looking at +Zombie");
-        // The look runs from the enemy back to the rig.
-        Assert.True(Vector3.Dot(Player.Transform.Forward, -Vector3.UnitX) > 0.99f, $"forward {Player.Transform.Forward}");
+        // The rig faces the enemy.
+        Assert.True(Vector3.Dot(Player.Transform.Forward, Vector3.UnitX) > 0.99f, $"forward {Player.Transform.Forward}");
 
         Player.GameOver();
         Host.RunSeconds(0.4f);
@@ -155,13 +155,17 @@ public class PlayerControllerTests : PlayerFixture
         Assert.Equal(facing, Player.Transform.Rotation);
     }
 
-    [Fact]
-    public void The_P_key_finishes_the_level()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_P_key_finishes_the_level_in_a_developer_run_only(bool developer)
     {
+        Host.Runtime.DeveloperMode = developer;
         Host.Step();
         Host.Input.KeyDown(Key.P);
         Host.Step();
-        Assert.Equal(["Level_Complete_3"], AttributionTokens());
+        Assert.Equal(developer ? ["Level_Complete_3"] : [], AttributionTokens());
+        Assert.Equal(developer, Player.m_IsLevelEnded);
     }
 
     [Fact]

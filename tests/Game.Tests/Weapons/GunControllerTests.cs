@@ -71,14 +71,15 @@ public class GunControllerTests : GunFixture
     }
 
     [Fact]
-    public void Every_accepted_tap_fires_when_its_own_turn_completes_towards_the_last_aim_point()
+    public void Every_accepted_tap_fires_when_its_own_turn_completes_towards_its_own_aim_point()
     {
         Host.Step();
         Gun.DoShoot(Centre, Vector3.Zero);
+        var firstAim = DummyTarget.Position;
         Host.RunSeconds(0.3f);
         var second = new Vector2(900f, 500f);
         Gun.DoShoot(second, Vector3.Zero);
-        var lastAim = DummyTarget.Position;
+        var secondAim = DummyTarget.Position;
         Assert.Equal(0, Fired(TagType.Bullet));
 
         Host.RunSeconds(0.25f);
@@ -86,11 +87,11 @@ public class GunControllerTests : GunFixture
         Host.RunSeconds(0.3f);
         Assert.Equal(2, Fired(TagType.Bullet));
 
-        var aimFromExit = Vector3.Normalize(lastAim - Gun.m_BulletOutHolder!.Position);
-        foreach (var bullet in SceneObject.FindObjectsOfType<TriggerCollisionTag>().Where(t => t.tagType == TagType.Bullet))
-            Assert.True(Vector3.Dot(bullet.Transform.Forward, Vector3.Normalize(lastAim - bullet.Transform.Position)) > 0.999f);
-        Assert.True(aimFromExit.X > 0f, "the second tap was right of centre");
-        Assert.Equal(lastAim, Camera.ScreenToWorldPoint(new Vector3(second, 10f)));
+        // Nothing under the pointer: each aim is the fixed depth along its own ray.
+        Assert.Equal(secondAim, Camera.ScreenToWorldPoint(new Vector3(second, 10f)));
+        var bullets = SceneObject.FindObjectsOfType<TriggerCollisionTag>().Where(t => t.tagType == TagType.Bullet).ToArray();
+        foreach (var aim in new[] { firstAim, secondAim })
+            Assert.Single(bullets, b => Vector3.Dot(b.Transform.Forward, Vector3.Normalize(aim - b.Transform.Position)) > 0.999f);
     }
 
     [Fact]
@@ -127,6 +128,13 @@ public class GunControllerTests : GunFixture
         Assert.Single(played.Starts);
         Assert.Equal(1, Fired(TagType.Bullet));
 
+        // E fires only in a developer run.
+        Host.Input.KeyDown(Key.E);
+        Host.Step();
+        Host.Input.KeyUp(Key.E);
+        Host.Step();
+        Assert.Equal(1, Fired(TagType.Bullet));
+        Host.Runtime.DeveloperMode = true;
         Host.Input.KeyDown(Key.E);
         Host.Step();
         Host.Input.KeyUp(Key.E);

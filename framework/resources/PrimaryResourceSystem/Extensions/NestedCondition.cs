@@ -39,6 +39,7 @@ public class NestedCondition : Asset
     {
         var tree = m_ConditionTree;
         if (tree == null) return false;
+        tree.CheckShape(); // a stored cycle would recurse below until the stack runs out
         for (int i = 0; i < tree.Count; i++)
         {
             var flag = tree.GetItem(i).m_Condition;

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Content;
+using Engine.Hosting;
+using Engine.Scenes;
+
+namespace Bench;
+
+/// <summary>
+/// How long each level of the build takes to load: the scene load and its first frame (every Awake, OnEnable and
+/// Start). Cold is a new process that opens the start-up scene and then the level, as the first level of a session
+/// does; warm is the
+/// same level loaded again in a process that has loaded it before. Each is the median of 5.
+/// </summary>
+public sealed class LevelLoadBenchmark : IBenchmark
+{
+    const int Repeats = 5;
+
+    public string Name => "level-load";
+    public string Description => "every level of the build loaded cold (a new process) and warm, median of 5";
+
+    public int Run(string[] args)
+    {
+        int child = Array.IndexOf(args, "--cold-child");
+        if (child >= 0) return ColdChild(int.Parse(args[child + 1]));
+        if (args.Contains("--warm-child")) return WarmChild();
+
+        int levels;
+        using (var host = new HeadlessHost()) levels = Install().Count;
+        var warm = new Dictionary<int, double>();
+        foreach (var line in ChildProcess.Run(Name, "--warm-child"))
+            if (line.StartsWith("warm ")) warm[int.Parse(line.Split(' ')[1])] = double.Parse(line.Split(' ')[2]);
+            else Console.WriteLine(line);
+
+        double maxCold = 0, maxWarm = 0;
+        string slowest = "";
+        for (int level = 1; level < levels; level++)
+        {
+            var cold = new List<double>();
+            string scene = "", jitNote = "";
+            for (int r = 0; r < Repeats; r++)
+                foreach (var line in ChildProcess.Run(Name, "--cold-child", level.ToString()))
+                    if (line.StartsWith("cold ")) { var p = line.Split(' '); scene = p[2]; cold.Add(double.Parse(p[3])); jitNote = p[4] + " " + p[5]; }
+                    else Console.WriteLine(line);
+            if (cold.Count == 0) { Console.Error.WriteLine($"level {level}: no cold figure"); return 1; }
+            double c = Median(cold), w = warm.GetValueOrDefault(level, double.NaN);
+            Console.WriteLine($"{scene,-12} cold_ms={c:0.0} warm_ms={w:0.0} (cold runs {string.Join(" ", cold.Select(x => x.ToString("0")))}; last cold run {jitNote})");
+            if (c > maxCold) { maxCold = c; slowest = scene; }
+            if (w > maxWarm) maxWarm = w;
+        }
+        Console.WriteLine($"level-load: max_cold_ms={maxCold:0.0} max_warm_ms={maxWarm:0.0} slowest={slowest}");
+        return 0;
+    }
+
+    static ContentSceneSource Install() =>
+        ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("No content folder found."));
+
+    /// <summary>The scene load asked for outside a frame happens at once; the first frame starts every object.</summary>
+    static double TimeLoad(HeadlessHost host, int level)
+    {
+        var clock = Stopwatch.StartNew();
+        SceneManager.LoadScene(level);
+        host.Step();
+        return clock.Elapsed.TotalMilliseconds;
+    }
+
+    static int ColdChild(int level)
+    {
+        using var host = new HeadlessHost();
+        using var errors = new LogRecorder();
+        var source = Install();
+        // What the program has done before its first level: the start-up scene is in place (its jump is not run).
+        SceneManager.LoadScene(0);
+        long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var jit = System.Runtime.JitInfo.GetCompilationTime();
+        double ms = TimeLoad(host, level);
+        Console.WriteLine($"cold {level} {source.NameOf(level)} {ms:0.00} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount() - methods} " +
+                          $"jit_ms={(System.Runtime.JitInfo.GetCompilationTime() - jit).TotalMilliseconds:0}");
+        return errors.Errors.Any() ? 1 : 0;
+    }
+
+    static int WarmChild()
+    {
+        using var host = new HeadlessHost();
+        using var errors = new LogRecorder();
+        var source = Install();
+        for (int level = 1; level < source.Count; level++)
+        {
+            TimeLoad(host, level);
+            host.RunFrames(30);
+            var times = new List<double>();
+            for (int r = 0; r < Repeats; r++)
+            {
+                times.Add(TimeLoad(host, level));
+                host.RunFrames(30);
+            }
+            Console.WriteLine($"warm {level} {Median(times):0.00}");
+        }
+        return errors.Errors.Any() ? 1 : 0;
+    }
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) * 0.5;
+    }
+}

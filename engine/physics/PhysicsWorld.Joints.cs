@@ -1,0 +1,55 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+// Joints: their constraints, and the collision pairs a joint switches off.
+internal sealed partial class PhysicsWorld
+{
+    void Build(Joint j)
+    {
+        if (!j.IsAlive || j.Broken) return;
+        var own = j.GetComponent<Rigidbody>();
+        if (own == null || own.World != this) return;
+        if (own.Body == null) CreateBody(own);
+        JBody other;
+        var connected = j.ConnectedBody;
+        if (connected is not null)
+        {
+            if (!connected.IsAlive || connected.World != this) return;
+            if (connected.Body == null) CreateBody(connected);
+            other = connected.Body!;
+        }
+        else other = Jitter.NullBody;
+
+        j.Own = own;
+        j.Build(Jitter, other, own.Body!);
+        if (j.ConstraintCount > 0) _builtJoints++;
+        if (!j.EnableCollision && connected is not null)
+        {
+            j.IgnoredPair = Key(other, own.Body!);
+            _ignoredPairs.Add(j.IgnoredPair.Value);
+            other.ClearContactCache();
+            own.Body!.ClearContactCache();
+        }
+    }
+
+    void TearDown(Joint j)
+    {
+        if (j.ConstraintCount > 0) _builtJoints--;
+        j.RemoveConstraints(Jitter);
+        if (j.IgnoredPair is { } pair)
+        {
+            _ignoredPairs.Remove(pair);
+            j.IgnoredPair = null;
+        }
+    }
+
+    static (ulong, ulong) Key(JBody a, JBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+}

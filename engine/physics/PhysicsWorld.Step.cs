@@ -1,0 +1,222 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+// The step: settings applied, the Jitter2 world stepped, contact moments raised, poses written back and smoothed.
+internal sealed partial class PhysicsWorld
+{
+    public void Run(FramePhase phase)
+    {
+        if (_disposed) return;
+        if (phase == FramePhase.PhysicsStep) Step(_runtime.Clock.FixedDeltaTime);
+        else if (phase == FramePhase.Frame) ShowSmoothedPoses();
+    }
+
+    public void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        // Static geometry that was moved is rebuilt where it now stands.
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            var c = _staticColliders[i];
+            if (c.Transform.Version != c.SeenVersion) MoveStatic(c);
+        }
+        for (int i = 0; i < _childColliders.Count; i++)
+        {
+            var c = _childColliders[i];
+            if (c.Owner != null && !c.Transform.IsChildOf(c.Owner.Transform)) MarkColliderDirty(c);
+        }
+        Sync();
+        ApplyWorldSettings();
+        FollowTransforms(dt);
+
+        StepIndex++;
+        _stepping = true;
+        try { Jitter.Step(dt, Settings.Multithreaded); }
+        finally { _stepping = false; }
+
+        WriteBack();
+        CheckJointBreaks(dt);
+        Contacts.Dispatch();
+    }
+
+    // Geometry carried by animation (a zombie's hit zones) moves every frame: its body is placed anew rather than
+    // rebuilt, which would make new shapes and a new body each step. A change of scale still rebuilds it.
+    void MoveStatic(Collider c)
+    {
+        var t = c.Transform;
+        var body = c.StaticBody;
+        if (body == null || c.Dirty || t.LossyScale != c.BuiltScale) { MarkColliderDirty(c); return; }
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        c.SeenVersion = t.Version;
+    }
+
+    void ApplyWorldSettings()
+    {
+        var s = Settings;
+        var g = s.Gravity.ToJ();
+        if (Jitter.Gravity.X != g.X || Jitter.Gravity.Y != g.Y || Jitter.Gravity.Z != g.Z) Jitter.Gravity = g;
+        bool joints = _builtJoints > 0;
+        int substeps = Math.Max(1, joints ? Math.Max(s.SubstepCount, s.JointSubstepCount) : s.SubstepCount);
+        int iterations = Math.Max(1, joints ? Math.Max(s.SolverIterations, s.JointSolverIterations) : s.SolverIterations);
+        int relaxation = Math.Max(0, s.RelaxationIterations);
+        if (substeps != _appliedSubsteps) { Jitter.SubstepCount = substeps; _appliedSubsteps = substeps; }
+        if (iterations != _appliedIterations || relaxation != _appliedRelaxation)
+        {
+            Jitter.SolverIterations = (iterations, relaxation);
+            _appliedIterations = iterations;
+            _appliedRelaxation = relaxation;
+        }
+        if (Jitter.AllowDeactivation != s.AllowSleeping) Jitter.AllowDeactivation = s.AllowSleeping;
+    }
+
+    // Kinematic bodies sweep to where their transforms are, so what they touch is pushed rather than overlapped;
+    // a dynamic body whose transform was set from outside is moved there.
+    void FollowTransforms(float dt)
+    {
+        float inv = 1f / dt;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body == null) continue;
+            var t = rb.Transform;
+            int v = t.Version;
+            if (rb.IsKinematic)
+            {
+                if (v != rb.SeenVersion)
+                {
+                    rb.SeenVersion = v;
+                    var targetPos = t.Position;
+                    var targetRot = t.Rotation;
+                    rb.KinematicTargetPosition = targetPos;
+                    rb.KinematicTargetRotation = targetRot;
+                    body.Velocity = ((targetPos - body.Position.ToV()) * inv).ToJ();
+                    body.AngularVelocity = JitterMath.AngularVelocityBetween(body.Orientation.ToQ(), targetRot, dt).ToJ();
+                    rb.KinematicMoving = true;
+                }
+                else if (rb.KinematicMoving)
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                    rb.KinematicMoving = false;
+                }
+            }
+            else
+            {
+                if (v != rb.SeenVersion)
+                {
+                    rb.SeenVersion = v;
+                    body.Position = t.Position.ToJ();
+                    body.Orientation = t.Rotation.ToJ();
+                    body.SetActivationState(true);
+                    rb.HasStepPose = false;
+                }
+                if (rb.Interpolation != RigidbodyInterpolation.None)
+                {
+                    rb.PreviousPosition = body.Position.ToV();
+                    rb.PreviousRotation = body.Orientation.ToQ();
+                }
+            }
+        }
+    }
+
+    void WriteBack()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body;
+            if (body == null) continue;
+            if (rb.IsKinematic)
+            {
+                if (!rb.KinematicMoving) continue;
+                body.Position = rb.KinematicTargetPosition.ToJ();
+                body.Orientation = rb.KinematicTargetRotation.ToJ();
+                continue;
+            }
+            if (!body.IsActive) continue;
+            var position = body.Position.ToV();
+            var rotation = body.Orientation.ToQ();
+            rb.Transform.SetPositionAndRotation(position, rotation);
+            if (rb.Interpolation != RigidbodyInterpolation.None)
+            {
+                rb.CurrentPosition = position;
+                rb.CurrentRotation = rotation;
+                rb.HasStepPose = true;
+            }
+        }
+        // Read back the versions only after every body has been written, parents before children.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body == null || rb.IsKinematic || !rb.Body.IsActive) continue;
+            rb.SeenVersion = rb.Transform.Version;
+        }
+    }
+
+    // Between steps, smoothed bodies show a pose between (or beyond) their last two steps. The body itself stays
+    // where the step left it; the versions read afterwards keep this from counting as a move from outside.
+    void ShowSmoothedPoses()
+    {
+        var clock = _runtime.Clock;
+        float dt = clock.FixedDeltaTime;
+        if (dt <= 0f) return;
+        float alpha = Math.Clamp((clock.GameTime - clock.FixedTime) / dt, 0f, 1f);
+        bool any = false;
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Interpolation == RigidbodyInterpolation.None || !rb.HasStepPose || rb.IsKinematic || rb.Body is not { IsActive: true } body) continue;
+            any = true;
+            if (rb.Interpolation == RigidbodyInterpolation.Interpolate)
+                rb.Transform.SetPositionAndRotation(
+                    Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, alpha),
+                    Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, alpha));
+            else
+                rb.Transform.SetPositionAndRotation(rb.CurrentPosition + body.Velocity.ToV() * (alpha * dt), rb.CurrentRotation);
+        }
+        if (!any) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body != null && !rb.IsKinematic && rb.Body.IsActive) rb.SeenVersion = rb.Transform.Version;
+        }
+    }
+
+    void CheckJointBreaks(float dt)
+    {
+        if (_builtJoints == 0) return;
+        float substepDt = dt / Math.Max(1, _appliedSubsteps);
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (j.ConstraintCount == 0 || j.Broken) continue;
+            if (!float.IsFinite(j.BreakForce) && !float.IsFinite(j.BreakTorque)) continue;
+            if (j.ShouldBreak(substepDt))
+            {
+                TearDown(j);
+                j.Broken = true;
+                EngineObject.Destroy(j);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _runtime.RemoveSystem(FramePhase.PhysicsStep, this);
+        _runtime.RemoveSystem(FramePhase.Frame, this);
+        Jitter.Dispose();
+    }
+}

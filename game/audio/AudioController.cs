@@ -1,0 +1,90 @@
+using Engine;
+using Engine.Audio;
+using Engine.Scenes;
+
+/// <summary>
+/// The scene-wide player of the level's short sound cues. Each cue is bound to one audio source, or to a list of
+/// interchangeable ones picked at random, and plays the clip that source carries.
+/// </summary>
+public class AudioController : Behaviour
+{
+    public const string MixerVolumeParameter = "Volume";
+    public const float MutedVolumeDb = -80f;
+
+    /// <summary>The registered cue player, set before its first frame and never cleared; a destroyed one reads as none.</summary>
+    public static AudioController? instance
+    {
+        get => SceneInstance<AudioController>.Get();
+        set => SceneInstance<AudioController>.Set(value);
+    }
+
+    [EditorSet] public AudioMixer? m_AudioMixer;
+    [EditorSet] public List<AudioSource> m_ShootAudioSource = new();
+    [EditorSet] public List<AudioSource> m_InflateAudioSource = new();
+    [EditorSet] public List<AudioSource> m_PopAudioSource = new();
+    [EditorSet] public List<AudioSource> m_FlyingLimb = new();
+    [EditorSet] public AudioSource? m_BubblePop;
+    [EditorSet] public AudioSource? m_BarrelExplode;
+    [EditorSet] public AudioSource? m_BoxBreak;
+    [EditorSet] public List<AudioSource> m_EnemyHit = new();
+    [EditorSet] public AudioSource? m_EnemyDeath;
+    [EditorSet] public AudioSource? m_Hooray;
+    [EditorSet] public AudioSource? m_MetalHit;
+    [EditorSet] public AudioSource? m_MetalFall;
+    [EditorSet] public AudioSource? m_EnemyAttack;
+
+    /// <summary>Skips every cue but the barrel explosion and the bubble pop; set by designers only.</summary>
+    [EditorSet] public bool isMute;
+
+    protected override void Start()
+    {
+        if (instance != null && instance.IsAlive && !ReferenceEquals(instance, this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+    }
+
+    public void PlayShootAudio() { if (!isMute) PlayRandom(m_ShootAudioSource); }
+    public void PlayInflate() { if (!isMute) PlayRandom(m_InflateAudioSource); }
+    public void PlayPop() { if (!isMute) PlayRandom(m_PopAudioSource); }
+    public void PlayFlyingLimb() { if (!isMute) PlayRandom(m_FlyingLimb); }
+    public void PlayBreakBox() { if (!isMute) PlayOnce(m_BoxBreak); }
+    public void PlayExplodeBarrel() => PlayOnce(m_BarrelExplode);
+    public void PlayBubblePop() => PlayOnce(m_BubblePop);
+    public void PlayEnemyHit() { if (!isMute) PlayRandom(m_EnemyHit); }
+
+    /// <summary>Restarts the death cue, so deaths in quick succession sound as one.</summary>
+    public void PlayEnemyDeath()
+    {
+        if (isMute || EngineObject.IsNone(m_EnemyDeath)) return;
+        m_EnemyDeath!.Clip = m_EnemyDeath.Clip;
+        m_EnemyDeath.Play();
+    }
+
+    public void PlayHooray() { if (!isMute) PlayOnce(m_Hooray); }
+    public void PlayMetalFall() { if (!isMute) PlayOnce(m_MetalFall); }
+    public void PlayMetalHit() { if (!isMute) PlayOnce(m_MetalHit); }
+    public void PlayEnemyStartAttack() { if (!isMute) PlayOnce(m_EnemyAttack); }
+
+    /// <summary>The master mute through the mixer; independent of <see cref="isMute"/>.</summary>
+    public void DoMute(bool mute)
+    {
+        if (EngineObject.IsNone(m_AudioMixer)) return;
+        m_AudioMixer!.SetFloat(MixerVolumeParameter, mute ? MutedVolumeDb : 0f);
+    }
+
+    static void PlayRandom(List<AudioSource>? sources)
+    {
+        if (sources == null || sources.Count == 0) return;
+        PlayOnce(sources[System.Random.Shared.Next(sources.Count)]);
+    }
+
+    // One-shots overlap: an earlier cue still sounding on the source goes on.
+    static void PlayOnce(AudioSource? source)
+    {
+        if (EngineObject.IsNone(source)) return;
+        source!.PlayOneShot(source.Clip, 1f);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+using _Project.Scripts.Skarvel.Chest;
+using Engine;
+using Engine.Scenes;
+using Engine.Services;
+using Engine.Tweening;
+using Engine.UI;
+
+/// <summary>
+/// How a level starts and ends for the player: the start report, the win (finish panel, score paid into the coins,
+/// cheer, chest room) and the loss (game-over panel, route stopped), the reports of both, and the scene loads of
+/// restart and next level. It reads and writes the player's editor-set fields and flags.
+/// </summary>
+public sealed class LevelFlow
+{
+    const float PanelFadeDuration = 0.5f;
+    const float FinishPanelDelay = 1f;
+
+    /// <summary>
+    /// The preference that holds the number of a level won whose "next level" was not tapped yet. The win is saved
+    /// at once; a program ended on the finish panel (a kill, a shutdown) goes on to the next level when it starts again.
+    /// </summary>
+    public const string WonLevelKey = "stickshot.levelWon";
+
+    readonly PlayerController _player;
+
+    public LevelFlow(PlayerController player) => _player = player;
+
+    /// <summary>The level counter's value (the level number and the build index of its scene); 0 without one.</summary>
+    public int LevelValue() => _player.m_LevelResource is { IsAlive: true } level ? level.GetValue() : 0;
+
+    public void StartGame()
+    {
+        var p = _player;
+        if (!EngineObject.IsNone(p.m_TutorialPanel)) p.m_TutorialPanel.SetActive(false);
+        if (!EngineObject.IsNone(p.m_IngamePanel)) p.m_IngamePanel.Alpha = 1f;
+        Report(PlayerController.LevelStatus.Start);
+    }
+
+    /// <summary>The level is won. Every call pays the score into the coins again; only the first reports it.</summary>
+    public void FinishLevel()
+    {
+        var p = _player;
+        p.Invoke(ShowFinishPanel, FinishPanelDelay, unscaledTime: true);
+        if (!EngineObject.IsNone(p.m_WinParticle)) p.m_WinParticle.SetActive(true);
+        // A kill still counting up when the level ends is paid in full.
+        int score = p.m_ScoreResource != null ? p.m_ScoreResource.GetTargetValue() : 0;
+        p.Texts.ShowDoubleScore(score);
+        ChestController.instance?.CheckShowCanvas();
+        p.m_TotalCoinResource?.AddValue(score);
+        AudioController.instance?.PlayHooray();
+        if (!p.m_IsLevelEnded)
+        {
+            p.m_IsLevelEnded = true;
+            Preferences.SetInt(WonLevelKey, LevelValue());
+            Report(PlayerController.LevelStatus.Finish);
+        }
+    }
+
+    void ShowFinishPanel() => ShowPanel(_player.m_FinishLevelPanel);
+
+    static void ShowPanel(CanvasGroup? panel)
+    {
+        if (EngineObject.IsNone(panel)) return;
+        panel.SceneObject.SetActive(true);
+        panel.TweenFade(1f, PanelFadeDuration);
+    }
+
+    public void GameOver()
+    {
+        var p = _player;
+        ShowPanel(p.m_GameOverPanel);
+        if (!EngineObject.IsNone(p.m_Waypoint)) p.m_Waypoint.StopMoving();
+        p.m_CanMove = false;
+        if (!p.m_IsLevelEnded)
+        {
+            p.m_IsLevelEnded = true;
+            Report(PlayerController.LevelStatus.Fail);
+        }
+    }
+
+    /// <summary>An enemy group has reached the player.</summary>
+    public void Die()
+    {
+        if (_player.m_IsPlayerDead) return;
+        _player.m_IsPlayerDead = true;
+        Log.Info("[PlayerController] KillPlayer => Player is Dead!");
+        GameOver();
+    }
+
+    public void RestartGame() => SceneManager.LoadScene(LevelValue() % SceneManager.SceneCount);
+
+    public void LoadNextLevel()
+    {
+        int scenes = SceneManager.SceneCountInBuild;
+        if (scenes == 0)
+        {
+            Log.ErrorWith(_player, "[PlayerController] LoadNextLevel => the build has no scenes to load.");
+            return;
+        }
+        int next = LevelValue() + 1;
+        Preferences.DeleteKey(WonLevelKey); // the move on is stored below, by the counter or the round screen
+        // Past the last level the round goes up and its screen shows before the first level comes again.
+        if (next % scenes == 0 && RoundClearedScreen.instance is { } cleared)
+        {
+            cleared.Show(_player.m_LevelResource);
+            return;
+        }
+        _player.m_LevelResource?.ChangeValue(next, true);
+        SceneManager.LoadScene(next % scenes);
+    }
+
+    /// <summary>Tells the attribution and analytics services that the level started, was completed or failed.</summary>
+    public void Report(PlayerController.LevelStatus status)
+    {
+        int level = LevelValue();
+        string attributionName = status switch
+        {
+            PlayerController.LevelStatus.Start => PlayerController.AttributionStart,
+            PlayerController.LevelStatus.Finish => PlayerController.AttributionFinish,
+            _ => PlayerController.AttributionFail,
+        };
+        string analyticsName = status switch
+        {
+            PlayerController.LevelStatus.Start => Analytics.EventLevelStart,
+            PlayerController.LevelStatus.Finish => Analytics.EventLevelEnd,
+            _ => PlayerController.AnalyticsFail,
+        };
+        Attribution.TrackEvent(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", attributionName, level));
+        Analytics.LogEvent(analyticsName, PlayerController.LevelIndexParameter, level);
+        Log.Info("[Attribution] {0}_{1}", attributionName, level);
+        Log.Info("[Analytics] {0}_{1}", analyticsName, level);
+    }
+}

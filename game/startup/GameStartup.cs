@@ -1,0 +1,11 @@
+using Engine;
+using Engine.Audio;
+
+/// <summary>
+/// What the game hands the engine when a runtime starts, before any content loads: the recipes of its sound cues.
+/// The program calls it for each runtime it starts, and so do tests that load the game's content.
+/// </summary>
+public static class GameStartup
+{
+    public static void Install(Runtime runtime) => GameCues.Register(SynthRecipes.For(runtime));
+}

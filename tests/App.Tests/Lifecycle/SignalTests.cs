@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine;
+using Stickshot.App;
+
+namespace App.Tests.Lifecycle;
+
+/// <summary>The program as a child process, ended by a real signal while the bot plays.</summary>
+public class SignalTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "stickshot-signal-" + Guid.NewGuid().ToString("N")[..12]);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    [SkippableTheory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(1, "SIGHUP")]
+    [InlineData(2, "SIGINT")]
+    public void A_termination_signal_saves_and_quits_through_the_normal_quit_with_the_conventional_code(int signal, string name)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "POSIX signals");
+        var dll = typeof(CommandLine).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --headless --bot --data-dir \"{_dir}\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
+        };
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var output = new System.Text.StringBuilder();
+        var levelStarted = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains("[Analytics] level_start")) levelStarted.Set();
+        };
+        p.BeginOutputReadLine();
+        try
+        {
+            Assert.True(levelStarted.Wait(TimeSpan.FromSeconds(60)), "the bot never started a level");
+            Assert.Equal(0, kill(p.Id, signal));
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), $"{name} did not end the program");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        p.WaitForExit();
+
+        string text;
+        lock (output) text = output.ToString();
+        Assert.True(128 + signal == p.ExitCode, $"exit code {p.ExitCode} after {name}:\n{text}\n{stderr.Result}");
+        Assert.Contains($"Signal {name} received: saving and quitting.", text);
+        // The quit moment ran: the bot's summary follows it, and the saved file is whole.
+        Assert.Contains("bot: levels=", text);
+        var saved = new FilePreferenceStore(Path.Combine(_dir, FilePreferenceStore.DefaultFileName));
+        Assert.Null(saved.SetAsidePath);
+        Assert.True(saved.GetInt("stickshot.level", 0) >= 1, File.ReadAllText(saved.FilePath));
+    }
+}
