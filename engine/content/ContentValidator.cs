@@ -20,11 +20,12 @@ public static class ContentValidator
         int files = 0;
 
         files++;
+        int scenesInBuild = 0;
         if (!File.Exists(Path.Combine(root, ContentFolder.BuildFile)))
             errors.Add(new ContentError(ContentFolder.BuildFile, 1, null, null, "the build list is missing"));
         else
         {
-            try { BuildList.Read(root); }
+            try { scenesInBuild = BuildList.Read(root).Scenes.Count; }
             catch (ContentException e) { errors.AddRange(e.Errors); }
         }
 
@@ -52,9 +53,11 @@ public static class ContentValidator
                 var suffix = file.EndsWith(ContentLibrary.AssetSuffix, StringComparison.Ordinal) ? ContentLibrary.AssetSuffix : ContentLibrary.TemplateSuffix;
                 var path = display["Resources/".Length..^suffix.Length];
                 var own = new List<ContentError>();
-                if (library.TryLoad(path, own, out var problem) == null && own.Count == 0)
+                var loaded = library.TryLoad(path, own, out var problem);
+                if (loaded == null && own.Count == 0)
                     errors.Add(new ContentError(display, 1, null, null, problem ?? "cannot be loaded"));
                 errors.AddRange(own);
+                if (loaded is IContentCheck checkable && own.Count == 0) errors.AddRange(Check(checkable, file, display, scenesInBuild));
             }
             else
             {
@@ -66,5 +69,21 @@ public static class ContentValidator
 
         var distinct = errors.Distinct().OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ToList();
         return new Report(distinct, files);
+    }
+
+    // Each problem is placed at the line of the field it names in the asset's "fields".
+    static IEnumerable<ContentError> Check(IContentCheck checkable, string file, string display, int scenesInBuild)
+    {
+        var check = new ContentCheck(scenesInBuild);
+        checkable.CheckContent(check);
+        if (check.Problems.Count == 0) yield break;
+        var fields = ContentNode.Parse(File.ReadAllText(file), display)["fields"];
+        foreach (var (field, message) in check.Problems)
+        {
+            int line = 1;
+            foreach (var member in fields?.Members ?? [])
+                if (member.Name == field) line = member.Line;
+            yield return new ContentError(display, line, null, field, message);
+        }
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Engine.Scenes;
+using Norv.Framework.Audio;
 
 /// <summary>
 /// The scene-wide player of the level's short sound cues. Each cue is bound to one audio source, or to a list of
@@ -81,10 +82,22 @@ public class AudioController : Behaviour
         PlayOnce(sources[System.Random.Shared.Next(sources.Count)]);
     }
 
-    // One-shots overlap: an earlier cue still sounding on the source goes on.
+    // Each cue gets a pooled source of its own, so cues that overlap never cut each other off, up to the pool's
+    // voice limit; it sounds with the volume, pitch and mixer group of the cue's source. Without a pool that can
+    // make sources (no blueprint), the cue is a one-shot on its own source, which overlaps too.
     static void PlayOnce(AudioSource? source)
     {
-        if (EngineObject.IsNone(source)) return;
-        source!.PlayOneShot(source.Clip, 1f);
+        if (EngineObject.IsNone(source) || EngineObject.IsNone(source!.Clip)) return;
+        var pool = AudioSourcePool.Instance;
+        if (EngineObject.IsNone(pool.Template))
+        {
+            source.PlayOneShot(source.Clip, 1f);
+            return;
+        }
+        var voice = pool.PlaySound(source.Clip, 0f, source.OutputAudioMixerGroup, 0f);
+        if (voice == null) return;
+        voice.Volume = source.Volume;
+        voice.Pitch = source.Pitch;
+        voice.Mute = source.Mute;
     }
 }

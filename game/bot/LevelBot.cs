@@ -75,7 +75,7 @@ public sealed class LevelBot
     }
 
     static bool LevelIsOpen() =>
-        PlayerController.instance is { } p && p.IsAlive && p.SceneObject.Scene == SceneManager.ActiveScene
+        !GameScenes.IsLoading && PlayerController.instance is { } p && p.IsAlive && p.SceneObject.Scene == SceneManager.ActiveScene
         && GunController.instance is { } g && g.IsAlive;
 
     /// <summary>Plays the loaded level to its end: the finish panel (then on into the next level) or the game-over panel.</summary>
@@ -170,11 +170,11 @@ public sealed class LevelBot
                 tapped = true;
                 foreach (var frame in Tap(playAt)) yield return frame;
             }
-            if (!tapped || SceneManager.ActiveScene == scene) cleared.PlayNextRound();
+            if (!tapped || (SceneManager.ActiveScene == scene && !GameScenes.IsLoading)) cleared.PlayNextRound();
             yield break;
         }
         // A level that the tap did not leave is left through the player, as the button would.
-        if (SceneManager.ActiveScene == scene && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
+        if (SceneManager.ActiveScene == scene && !GameScenes.IsLoading && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
     }
 
     /// <summary>After a lost level: taps the game-over panel's restart button (<see cref="RestartTapped"/> tells whether there was one).</summary>

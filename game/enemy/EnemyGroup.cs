@@ -12,6 +12,8 @@ public class EnemyGroup : Behaviour
     const float NoEnemyDistance = 1000f;
     /// <summary>However small the kill distance, a zombie stands this far from the rig: never inside the camera.</summary>
     public const float StandOffDistance = 0.7f;
+    public const float LastKillSlowMotion = 0.3f;
+    public const float LastKillSlowMotionSeconds = 0.6f;
     /// <summary>Zombies of a group keep this far apart along the ground.</summary>
     public const float SeparationDistance = 0.6f;
 
@@ -84,6 +86,8 @@ public class EnemyGroup : Behaviour
         if (!m_IsAttacking) return;
         if (!AnyAlive())
         {
+            // The last zombie of the stop falls in a short slow motion.
+            if (m_Enemies.Count > 0) TimeEffects.Current.SlowMotion(LastKillSlowMotion, LastKillSlowMotionSeconds);
             StartRoutine(Finish());
             return;
         }

@@ -46,6 +46,9 @@ public class SingleEnemy : Behaviour
 
     Transform? m_AttackTarget;
     float m_StopDistance;
+    bool m_DiesFromHead;
+    /// <summary>Where a kill's texts rise from: about head height above the zombie's feet.</summary>
+    static readonly Vector3 KillTextHeight = new(0f, 2f, 0f);
     float m_walkStatus;
     bool m_LeftLegExists = true;
     bool m_RightLegExists = true;
@@ -241,6 +244,7 @@ public class SingleEnemy : Behaviour
     public void DieFromHead()
     {
         SetTrigger("FallDown-Back");
+        m_DiesFromHead = true;
         Die();
     }
 
@@ -287,6 +291,7 @@ public class SingleEnemy : Behaviour
         isMoving = false;
         isAlive = false;
         Player?.AddScore(m_ScoreAmount);
+        KillFeedback.instance?.OnKill(Transform.Position + KillTextHeight, m_ScoreAmount, m_DiesFromHead);
         AudioController.instance?.PlayEnemyDeath();
         Destroy(SceneObject, m_AfterDeathDestructionTime);
     }

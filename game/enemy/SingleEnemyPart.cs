@@ -76,6 +76,9 @@ public class SingleEnemyPart : EventableBehaviour
         m_HeadknockDownCount = m_BossHeadknockDownCount;
     }
 
+    /// <summary>How long (real seconds) the picture holds when a projectile hits a head.</summary>
+    public const float HeadHitStop = 0.06f;
+
     public void OnBulletHit(Collision collision)
     {
         if (collision == null || EngineObject.IsNone(collision.Collider)) return;
@@ -98,6 +101,8 @@ public class SingleEnemyPart : EventableBehaviour
         switch (m_EnemyPartType)
         {
             case EnemyPartType.Head:
+                // A head shot lands with a punch: the picture holds for a moment.
+                TimeEffects.Current.HitStop(HeadHitStop);
                 if (n >= m_HeadknockDownCount)
                 {
                     enemy.DieFromHead();

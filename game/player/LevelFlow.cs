@@ -34,6 +34,7 @@ public sealed class LevelFlow
         var p = _player;
         if (!EngineObject.IsNone(p.m_TutorialPanel)) p.m_TutorialPanel.SetActive(false);
         if (!EngineObject.IsNone(p.m_IngamePanel)) p.m_IngamePanel.Alpha = 1f;
+        FirstTimeHint.instance?.ShowOnce();
         Report(PlayerController.LevelStatus.Start);
     }
 
@@ -45,7 +46,7 @@ public sealed class LevelFlow
         if (!EngineObject.IsNone(p.m_WinParticle)) p.m_WinParticle.SetActive(true);
         // A kill still counting up when the level ends is paid in full.
         int score = p.m_ScoreResource != null ? p.m_ScoreResource.GetTargetValue() : 0;
-        p.Texts.ShowDoubleScore(score);
+        p.Texts.ShowPaidScore(score);
         ChestController.instance?.CheckShowCanvas();
         p.m_TotalCoinResource?.AddValue(score);
         AudioController.instance?.PlayHooray();
@@ -85,10 +86,18 @@ public sealed class LevelFlow
         if (_player.m_IsPlayerDead) return;
         _player.m_IsPlayerDead = true;
         Log.Info("[PlayerController] KillPlayer => Player is Dead!");
+        // The player sees and hears the blow: a red edge, a sound and one short shake; the view holds still.
+        HitCue.instance?.Play();
+        _player.DoCameraShake();
         GameOver();
     }
 
-    public void RestartGame() => SceneManager.LoadScene(LevelValue() % SceneManager.SceneCount);
+    /// <summary>Plays the level again: the scene the level counter names, loaded anew.</summary>
+    public void RestartGame()
+    {
+        int scenes = SceneManager.SceneCountInBuild;
+        if (scenes > 0) GameScenes.Load(LevelValue() % scenes);
+    }
 
     public void LoadNextLevel()
     {
@@ -107,7 +116,7 @@ public sealed class LevelFlow
             return;
         }
         _player.m_LevelResource?.ChangeValue(next, true);
-        SceneManager.LoadScene(next % scenes);
+        GameScenes.Load(next % scenes);
     }
 
     /// <summary>Tells the attribution and analytics services that the level started, was completed or failed.</summary>

@@ -59,6 +59,6 @@ public class RoundClearedScreen : Behaviour
     {
         int level = m_Level != null && m_Level.IsAlive ? m_Level.GetValue() : 1;
         int scenes = SceneManager.SceneCountInBuild;
-        SceneManager.LoadScene(scenes > 0 ? level % scenes : level);
+        GameScenes.Load(scenes > 0 ? level % scenes : level);
     }
 }

@@ -43,6 +43,6 @@ public class LoadLevel : Behaviour
             counter.SetValue(level);
             counter.Save();
         }
-        SceneManager.LoadScene(level);
+        GameScenes.Load(level);
     }
 }

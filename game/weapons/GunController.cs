@@ -21,6 +21,8 @@ public class GunController : Behaviour
     const float AimMarkerAlpha = 0.3f;
     const float AimMarkerFade = 0.1f;
     const float AimMarkerHold = 0.2f;
+    public const float UltimateSlowMotion = 0.3f;
+    public const float UltimateSlowMotionSeconds = 1.2f;
 
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
     public static GunController? instance
@@ -171,19 +173,34 @@ public class GunController : Behaviour
         AudioController.instance?.PlayShootAudio();
     }
 
+    // The marker shows where the tap landed. A marker with a UI group (a ring and its dot) fades as a whole, so no
+    // part of it stays on screen between taps; a lone image fades to a faint ring.
     void ShowAimMarker(Vector2 touchPos)
     {
         if (EngineObject.IsNone(m_AimIcon)) return;
-        m_AimIcon!.AnchoredPosition = touchPos;
+        var icon = m_AimIcon!;
+        if (icon.ParentRect is { } parent) UiPieces.AtScreenPoint(icon, parent, touchPos);
+        else icon.AnchoredPosition = touchPos;
         m_AimIconAnimation.Pause();
-        var image = m_AimIcon.GetComponent<Image>();
+        if (icon.GetComponent<CanvasGroup>() is { } group)
+        {
+            m_AimIconAnimation = group.TweenFade(1f, AimMarkerFade).OnComplete(this, static gun => gun.FadeAimMarkerOut());
+            return;
+        }
+        var image = icon.GetComponent<Image>();
         if (EngineObject.IsNone(image)) return;
         m_AimIconAnimation = image!.TweenFade(AimMarkerAlpha, AimMarkerFade).OnComplete(this, static gun => gun.FadeAimMarkerOut());
     }
 
     void FadeAimMarkerOut()
     {
-        var image = EngineObject.IsNone(m_AimIcon) ? null : m_AimIcon!.GetComponent<Image>();
+        if (EngineObject.IsNone(m_AimIcon)) return;
+        if (m_AimIcon!.GetComponent<CanvasGroup>() is { } group)
+        {
+            m_AimIconAnimation = group.TweenFade(0f, AimMarkerFade).SetDelay(AimMarkerHold);
+            return;
+        }
+        var image = m_AimIcon.GetComponent<Image>();
         if (EngineObject.IsNone(image)) return;
         m_AimIconAnimation = image!.TweenFade(0f, AimMarkerFade).SetDelay(AimMarkerHold);
     }
@@ -225,6 +242,8 @@ public class GunController : Behaviour
         {
             meter.HideWindow();
             template = m_LargeBulletTemplate;
+            // The ultimate shot flies in slow motion for a moment.
+            TimeEffects.Current.SlowMotion(UltimateSlowMotion, UltimateSlowMotionSeconds);
         }
         if (EngineObject.IsNone(template))
         {

@@ -68,9 +68,9 @@ public class PlayThroughTests : GameFixture
             {
                 if (moment != "finish") return;
                 book.ScoreAtFinish = Counter("Score").GetValue();
-                // What the finish paid: the panel shows twice that. A box a late projectile breaks after the finish
+                // What the finish panel shows is what it pays. A box a late projectile breaks after the finish
                 // still scores, but is not paid.
-                book.PaidScore = int.Parse(PlayerController.instance!.m_DoubleScoreLabel!.Value) / 2;
+                book.PaidScore = int.Parse(PlayerController.instance!.m_DoubleScoreLabel!.Value);
                 book.CoinsAtFinish = Counter("Coins").GetValue();
                 foreach (var p in book.Props) if (!p.IsAlive) book.PropScoreAtFinish += p.m_ScoreAmount;
                 foreach (var chest in ChestController.instance!.m_SingleChestUis)

@@ -56,7 +56,7 @@ public class PlayerControllerTests : PlayerFixture
 
         Player.FinishLevel();
         Assert.True(Player.m_WinParticle!.ActiveSelf);
-        Assert.Equal("50", Player.m_DoubleScoreLabel!.Value);
+        Assert.Equal("25", Player.m_DoubleScoreLabel!.Value);
         Host.RunSeconds(0.9f);
         Assert.False(Player.m_FinishLevelPanel!.SceneObject.ActiveSelf);
         Host.RunSeconds(0.7f);
@@ -177,7 +177,7 @@ public class PlayerControllerTests : PlayerFixture
         Player.FinishLevel();
         Host.RunSeconds(0.7f);
 
-        Assert.Equal("80", Player.m_DoubleScoreLabel!.Value);
+        Assert.Equal("40", Player.m_DoubleScoreLabel!.Value);
         Assert.Equal(40, Coins.GetValue());
         Assert.Equal(40, Preferences.GetInt("coins"));
     }

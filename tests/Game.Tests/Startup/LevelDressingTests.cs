@@ -39,7 +39,7 @@ public class LevelDressingTests : GameFixture
         var counter = Counter("level", 0);
         new SceneObject("Loader").AddComponent<LoadLevel>().m_LevelResource = counter;
 
-        Host.RunFrames(2);
+        Host.RunFrames(5); // the level loads over frames
 
         Assert.Equal([loaded], scenes);
         Assert.Equal(storedAfter, counter.GetValue());
