@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Hosting;
 using Engine.Scenes;
 using Stickshot.Bot;
@@ -14,7 +15,7 @@ public static class BotPlayer
     public static int Run(HeadlessHost host, LogRecorder errors, TextWriter output)
     {
         int levels = Math.Max(SceneManager.SceneCountInBuild - 1, 0);
-        int won = 0, lost = 0;
+        int won = 0, lost = 0, claims = 0, purchases = 0;
         var bot = new LevelBot(host.Input);
         // Each pass through the levels raises the stored round; the bot checks every level at round 1, as it is built,
         // also those it reaches after the last level has started the next round.
@@ -37,6 +38,9 @@ public static class BotPlayer
             if (host.Runtime.QuitRequested && result.Outcome != LevelOutcome.Won) break;
             output.WriteLine($"bot: {result.Scene} (build index {result.BuildIndex}) {result.Outcome.ToString().ToLowerInvariant()} " +
                              $"in {result.Seconds:0.0}s, {result.Shots} shots, {result.Keys} keys, {result.ChestsOpened} chests");
+            for (; claims < bot.Claims.Count; claims++) output.WriteLine($"bot: claimed {bot.Claims[claims]} on the progression bar");
+            for (; purchases < bot.Purchases.Count; purchases++)
+                output.WriteLine($"bot: bought {bot.Purchases[purchases].Weapon} for {bot.Purchases[purchases].Price} coins");
             if (result.Outcome == LevelOutcome.Won) won++;
             else
             {
@@ -45,10 +49,11 @@ public static class BotPlayer
                 PlayerController.instance?.LoadNextLevel();
             }
         }
+        int weapons = Resources.LoadAll<WeaponScriptable>("Weapons").Count(w => w.IsOwned());
         // The quit moments come first, so that their lines (and errors) precede the summary line.
         host.Runtime.Shutdown();
         int errorCount = errors.Errors.Count();
-        output.WriteLine($"bot: levels={levels} won={won} lost={lost} errors={errorCount}");
+        output.WriteLine($"bot: levels={levels} won={won} lost={lost} errors={errorCount} weapons={weapons}");
         return won == levels && errorCount == 0 ? 0 : 1;
     }
 }

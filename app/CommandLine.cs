@@ -37,6 +37,7 @@ public static class CommandLine
         var editor = new Command("editor", "Editor operations on content files.");
         editor.Subcommands.Add(ExportSoundsCommand.Create());
         editor.Subcommands.Add(CaptureRagdollCommand.Create());
+        editor.Subcommands.Add(RenderIconsCommand.Create());
         editor.Subcommands.Add(ExportIconCommand.Create());
         root.Subcommands.Add(editor);
         root.SetAction(parse =>

@@ -25,7 +25,7 @@ public sealed record LevelResult(int BuildIndex, string Scene, LevelOutcome Outc
 /// mapping, corrected for the gun sitting beside the camera. The host drives the bot: each of the bot's plays is a
 /// sequence with one element per frame the bot wants run, and the host runs a frame for each.
 /// </summary>
-public sealed class LevelBot
+public sealed partial class LevelBot
 {
     const float ShotInterval = 0.42f;
     const float ZombieRange = 24f;
@@ -95,6 +95,7 @@ public sealed class LevelBot
         // Let the level settle a moment, then tap the tutorial away: the tap starts the level.
         foreach (var frame in Seconds(0.3f)) yield return frame;
         Moment?.Invoke("start");
+        foreach (var frame in DismissRatePrompt()) yield return frame;
         if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy)
             foreach (var frame in Tap(ScreenCentre())) yield return frame;
         bool fightSeen = false;
@@ -111,7 +112,7 @@ public sealed class LevelBot
             }
             if (Shoots && Time.GameTime >= _nextShot && TryAim(player, out var aim))
             {
-                _nextShot = Time.GameTime + ShotInterval;
+                _nextShot = Time.GameTime + ShotGap();
                 _shots++;
                 foreach (var frame in Tap(aim)) yield return frame;
             }
@@ -157,6 +158,7 @@ public sealed class LevelBot
             foreach (var frame in Seconds(0.6f)) yield return frame;
         }
         Moment?.Invoke("finish");
+        foreach (var frame in ClaimAndShop(player)) yield return frame;
         if (Tappable(FindButton(player.m_FinishLevelPanel, "Next")) is { } nextAt)
             foreach (var frame in Tap(nextAt)) yield return frame;
         // After the last level: the round screen, and its button into the next round.

@@ -236,7 +236,10 @@ public class GunController : Behaviour
         if (!IsAlive) return;
         if (!EngineObject.IsNone(m_HandAnimator)) m_HandAnimator!.SetTrigger(ShootTrigger);
 
-        var template = m_BulletTemplate;
+        // A weapon may fire its own projectile; the armed ultimate shot still fires the large one.
+        var template = !EngineObject.IsNone(m_SelectedWeapon) && !EngineObject.IsNone(m_SelectedWeapon!.projectileTemplate)
+            ? m_SelectedWeapon.projectileTemplate
+            : m_BulletTemplate;
         var meter = UltimateShotController.instance;
         if (!EngineObject.IsNone(meter) && meter!.isActivated)
         {

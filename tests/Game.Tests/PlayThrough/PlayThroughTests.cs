@@ -86,6 +86,9 @@ public class PlayThroughTests : GameFixture
             Assert.True(book.PrizesAtFinish > 0, $"level {level}: the chests paid nothing");
             Assert.InRange(book.PaidScore, 0, book.ScoreAtFinish);
             Assert.Equal(book.CoinsBefore + book.PaidScore + book.PrizesAtFinish, book.CoinsAtFinish);
+            // The shop comes after the finish: what the bot bought there is what the coins lost.
+            int prices = bot.Purchases.Where(p => p.BuildIndex == level).Sum(p => p.Price);
+            Assert.Equal(book.CoinsBefore + book.PaidScore + book.PrizesAtFinish - prices, Counter("Coins").GetValue());
         }
 
         // After the last level the cleared-every-level screen starts round 2, and its button plays level 1 again.
@@ -96,6 +99,15 @@ public class PlayThroughTests : GameFixture
         Assert.Equal("Level 1 · Round 2", PlayerController.instance!.m_CurrentLevelText!.Value);
         Host.RunSeconds(1f);
         Assert.Equal(Counter("Coins").GetValue(), Preferences.GetInt("stickshot.coins"));
+
+        // Weapons: the first step of the progression was claimed and at least one weapon bought; every one is owned,
+        // the last one taken is equipped, and the level that opened built it.
+        Assert.NotEmpty(bot.Claims);
+        Assert.NotEmpty(bot.Purchases);
+        var taken = bot.Claims.Concat(bot.Purchases.Select(p => p.Weapon)).ToArray();
+        Assert.All(taken, key => Assert.Equal(1, Preferences.GetInt(key)));
+        Assert.Contains(Preferences.GetString("PlayerWeapon"), taken);
+        Assert.Equal(Preferences.GetString("PlayerWeapon"), GunController.instance!.m_SelectedWeapon!.uniqueKey);
 
         for (int i = 1; i < zombieCounts.Count; i++)
             Assert.True(zombieCounts[i] >= zombieCounts[i - 1], $"level {i + 1} holds fewer zombies than level {i}: {string.Join(", ", zombieCounts)}");
