@@ -20,6 +20,7 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to this PNG path after --frames frames." };
         var sandbox = new Option<bool>("--sandbox") { Description = "Show the code-built rendering sandbox instead of the game's content." };
         var dev = new Option<bool>("--dev") { Description = "Developer shortcuts: P finishes the level, E fires." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also print information lines (they always go to the log file)." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: a bot plays every level of the build and reports the results." };
 
         var root = new RootCommand("Stickshot: a zombie rail-shooter. Click to shoot.");
@@ -31,6 +32,7 @@ public static class CommandLine
         root.Options.Add(sandbox);
         root.Options.Add(bot);
         root.Options.Add(dev);
+        root.Options.Add(verbose);
         foreach (var option in root.Options)
             if (option is VersionOption) option.Action = new PrintVersion();
         root.Subcommands.Add(ValidateCommand.Create());
@@ -52,6 +54,7 @@ public static class CommandLine
                 Sandbox = parse.GetValue(sandbox),
                 Bot = parse.GetValue(bot),
                 Developer = parse.GetValue(dev),
+                Verbose = parse.GetValue(verbose),
             };
             return Play(options);
         });
@@ -98,11 +101,14 @@ public static class CommandLine
         public bool Sandbox;
         public bool Bot;
         public bool Developer;
+        public bool Verbose;
     }
 
     static int Play(PlayOptions o)
     {
-        var console = new ConsoleLogSink();
+        // The console shows warnings and errors (and the program's own result lines); information goes to the log
+        // file, and to the console too with --verbose.
+        var console = new ConsoleLogSink { MinimumLevel = o.Verbose ? LogLevel.Info : LogLevel.Warning };
         Log.AddSink(console);
         // Preference file, log file and crash hook, in the platform's folders or in --data-dir.
         var services = Application.Configure(o.DataDir, Product.Info);

@@ -57,7 +57,7 @@ public class ChestController : Behaviour
         m_CollectedKeysCount--;
         var icon = m_Keys[m_CollectedKeysCount];
         if (!EngineObject.IsNone(icon)) icon.SetActive(false);
-        if (m_CollectedKeysCount == 0 && !EngineObject.IsNone(m_ContinueBtn)) m_ContinueBtn!.SetActive(true);
+        if (m_CollectedKeysCount == 0 && !EngineObject.IsNone(m_ContinueBtn)) m_ContinueBtn.SetActive(true);
         return true;
     }
 

@@ -30,10 +30,10 @@ public class SingleChestUI : Behaviour
         var room = ChestController.instance
             ?? throw new InvalidOperationException($"[SingleChestUI] {SceneObject.Path}: no chest room in the scene.");
         if (!room.UseKey()) return;
-        if (!EngineObject.IsNone(m_ClosedBox)) m_ClosedBox!.SetActive(false);
-        if (!EngineObject.IsNone(m_OpenedBox)) m_OpenedBox!.SetActive(true);
-        if (!EngineObject.IsNone(m_Background)) m_Background!.TweenColor(m_OpenedColor, 0.5f);
-        if (!EngineObject.IsNone(m_BalloonText)) m_BalloonText!.Value = m_PrizeAmount.ToString(CultureInfo.InvariantCulture);
+        if (!EngineObject.IsNone(m_ClosedBox)) m_ClosedBox.SetActive(false);
+        if (!EngineObject.IsNone(m_OpenedBox)) m_OpenedBox.SetActive(true);
+        if (!EngineObject.IsNone(m_Background)) m_Background.TweenColor(m_OpenedColor, 0.5f);
+        if (!EngineObject.IsNone(m_BalloonText)) m_BalloonText.Value = m_PrizeAmount.ToString(CultureInfo.InvariantCulture);
         if (!EngineObject.IsNone(m_BalloonObject))
         {
             var balloon = m_BalloonObject!;

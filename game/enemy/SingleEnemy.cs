@@ -88,7 +88,7 @@ public class SingleEnemy : Behaviour
         m_FinalSpeed = m_MovementSpeed * DifficultyRound.SpeedFactor;
         Boss = GetComponent<BossController>();
         TakeVariantBody();
-        if (!EngineObject.IsNone(m_ZombieHolder)) m_Animator = m_ZombieHolder!.GetComponentInChildren<Animator>();
+        if (!EngineObject.IsNone(m_ZombieHolder)) m_Animator = m_ZombieHolder.GetComponentInChildren<Animator>();
         StartRoutine(GiveWeaponAtEndOfFrame());
         if (m_IsBoss) StartRoutine(BecomeBossAtEndOfFrame());
     }
@@ -206,12 +206,17 @@ public class SingleEnemy : Behaviour
 
     // ---- hits reported by the body parts ----------------------------------------------------------
 
-    /// <summary>Each projectile counts once per enemy: false when this one has hit the enemy before.</summary>
+    /// <summary>
+    /// The one rule of hits: a projectile counts once. Only a fresh projectile (tagged <c>Bullet</c>) counts; the
+    /// part it hit is recorded and its tag turns <c>FiredBullet</c>, so neither this enemy nor any other counts it
+    /// again. False for anything else, among them a projectile that has hit this or another enemy before.
+    /// </summary>
     public bool CanHit(Collision hit, SingleEnemyPart part)
     {
-        var drain = ProjectileOf(hit);
-        if (m_HittedBullets.ContainsKey(drain)) return false;
-        m_HittedBullets[drain] = part;
+        var tag = TriggerCollisionTag.Find(hit.Collider.Transform);
+        if (tag == null || tag.tagType != TriggerCollisionTag.TagType.Bullet) return false;
+        m_HittedBullets[ProjectileOf(hit)] = part;
+        tag.tagType = TriggerCollisionTag.TagType.FiredBullet;
         return true;
     }
 
@@ -319,7 +324,7 @@ public class SingleEnemy : Behaviour
 
     void FallIntoRagdoll()
     {
-        if (!EngineObject.IsNone(m_Animator)) m_Animator!.Enabled = false;
+        if (!EngineObject.IsNone(m_Animator)) m_Animator.Enabled = false;
         var tags = new List<TriggerCollisionTag>();
         SceneObject.GetComponentsInChildren(tags);
         // Projectiles stuck in the body drop off instead of riding the ragdoll.
@@ -340,12 +345,12 @@ public class SingleEnemy : Behaviour
 
     void SetTrigger(string name)
     {
-        if (!EngineObject.IsNone(m_Animator)) m_Animator!.SetTrigger(name);
+        if (!EngineObject.IsNone(m_Animator)) m_Animator.SetTrigger(name);
     }
 
     void SetBool(string name, bool value)
     {
-        if (!EngineObject.IsNone(m_Animator)) m_Animator!.SetBool(name, value);
+        if (!EngineObject.IsNone(m_Animator)) m_Animator.SetBool(name, value);
     }
 
     protected override void OnDestroy() => m_WalkTypeTween.Kill();

@@ -63,6 +63,8 @@ public class PlayThroughTests : GameFixture
             var zombies = SceneObject.FindObjectsOfType<SingleEnemy>();
             zombieCounts.Add(zombies.Length);
             foreach (var z in zombies) book.ZombieScore += z.m_ScoreAmount;
+            // Horde stops send more zombies later, from pools that wait inactive.
+            foreach (var horde in SceneObject.FindObjectsOfType<HordeStop>()) book.ZombieScore += horde.PlannedScore;
             book.Props.AddRange(SceneObject.FindObjectsOfType<BreakableEnv>());
             bot.Moment = moment =>
             {
