@@ -161,6 +161,10 @@ public sealed partial class LevelBot
         foreach (var frame in ClaimAndShop(player)) yield return frame;
         if (Tappable(FindButton(player.m_FinishLevelPanel, "Next")) is { } nextAt)
             foreach (var frame in Tap(nextAt)) yield return frame;
+        // A level that the tap did not leave is left through the player, as the button would.
+        if (RoundClearedScreen.instance is not { IsShown: true } && SceneManager.ActiveScene == scene && !GameScenes.IsLoading
+            && PlayerController.instance == player && player.IsAlive)
+            player.LoadNextLevel();
         // After the last level: the round screen, and its button into the next round.
         if (RoundClearedScreen.instance is { IsShown: true } cleared)
         {
@@ -173,10 +177,7 @@ public sealed partial class LevelBot
                 foreach (var frame in Tap(playAt)) yield return frame;
             }
             if (!tapped || (SceneManager.ActiveScene == scene && !GameScenes.IsLoading)) cleared.PlayNextRound();
-            yield break;
         }
-        // A level that the tap did not leave is left through the player, as the button would.
-        if (SceneManager.ActiveScene == scene && !GameScenes.IsLoading && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
     }
 
     /// <summary>After a lost level: taps the game-over panel's restart button (<see cref="RestartTapped"/> tells whether there was one).</summary>
