@@ -19,6 +19,7 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves and logs in this folder instead of the platform's data folder." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to this PNG path after --frames frames." };
         var sandbox = new Option<bool>("--sandbox") { Description = "Show the code-built rendering sandbox instead of the game's content." };
+        var content = new Option<string?>("--content") { Description = "Play the content in this folder (a copy a designer edits) instead of the game's own." };
         var dev = new Option<bool>("--dev") { Description = "Developer shortcuts: P finishes the level, E fires." };
         var verbose = new Option<bool>("--verbose") { Description = "Also print information lines (they always go to the log file)." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: a bot plays every level of the build and reports the results." };
@@ -32,6 +33,7 @@ public static class CommandLine
         root.Options.Add(sandbox);
         root.Options.Add(bot);
         root.Options.Add(dev);
+        root.Options.Add(content);
         root.Options.Add(verbose);
         foreach (var option in root.Options)
             if (option is VersionOption) option.Action = new PrintVersion();
@@ -54,6 +56,7 @@ public static class CommandLine
                 Sandbox = parse.GetValue(sandbox),
                 Bot = parse.GetValue(bot),
                 Developer = parse.GetValue(dev),
+                ContentDir = parse.GetValue(content),
                 Verbose = parse.GetValue(verbose),
             };
             return Play(options);
@@ -101,6 +104,7 @@ public static class CommandLine
         public bool Sandbox;
         public bool Bot;
         public bool Developer;
+        public string? ContentDir;
         public bool Verbose;
     }
 
@@ -140,14 +144,26 @@ public static class CommandLine
             host.Runtime.DeveloperMode = o.Developer;
             services.Attach(host.Runtime);
             using var errors = new LogRecorder();
-            if (!GameBoot.LoadContent(o.ScenePath)) return 1;
-            if (o.Bot) return BotPlayer.Run(host, errors, Console.Out);
+            // Headless, nobody can press "Back" on the error screen: a level that fails to load ends the run.
+            string? loadFailure = null;
+            host.Runtime.Scenes.SceneLoadFailed += (index, error) =>
+            {
+                loadFailure ??= LoadErrorScreen.Describe(index, error);
+                Console.Error.WriteLine("A level could not be loaded: " + loadFailure);
+                host.Runtime.RequestQuit();
+            };
+            if (!GameBoot.LoadContent(o.ScenePath, o.ContentDir)) return 1;
+            if (o.Bot)
+            {
+                int botCode = BotPlayer.Run(host, errors, Console.Out);
+                return loadFailure != null ? 1 : botCode;
+            }
             host.RunFrames(1);
             Log.Info("First frame run {0:0} ms after start", Release.ProgramInfo.MillisecondsSinceProcessStart());
             host.RunFrames((o.Frames > 0 ? o.Frames : 600) - 1);
             int errorCount = errors.Errors.Count();
             Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
-            return errorCount == 0 ? 0 : 1;
+            return errorCount == 0 && loadFailure == null ? 0 : 1;
         }
         if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out);
         var rt = new Runtime { DeveloperMode = o.Developer };
@@ -159,7 +175,7 @@ public static class CommandLine
             AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
             foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
             if (o.Sandbox) Sandbox.SandboxScene.Build();
-            else if (!GameBoot.LoadContent(o.ScenePath, out var failure))
+            else if (!GameBoot.LoadContent(o.ScenePath, o.ContentDir, out var failure))
             {
                 desktop.ShowFatalMessage("Stickshot cannot start",
                     $"{failure}\nReinstall the game, or keep its content folder beside the program.\nThe log is in {Application.LogFolder}.");

@@ -78,13 +78,14 @@ public class ProgressionController : Behaviour
     public void ShowClaimButton(SingleProgression step)
     {
         if (!IsAlive || !step.IsComplete) return;
+        Log.Info("[ProgressionController] ShowClaimButton => {0} is ready to claim", step.weapon!.uniqueKey);
         if (!EngineObject.IsNone(m_ProgressionThumbnail))
         {
             m_Shake.Kill();
             m_Shake = m_ProgressionThumbnail!.Transform
                 .TweenShakeRotation(ShakeDuration, ShakeStrength, ShakeVibrato, ShakeRandomness, fadeOut: true)
                 .SetLoops(-1, LoopType.Yoyo);
-            m_ProgressionThumbnail.Sprite = step.weapon!.m_ColorIcon;
+            m_ProgressionThumbnail.Sprite = step.weapon.m_ColorIcon;
         }
         if (!EngineObject.IsNone(m_GetProgBtn)) m_GetProgBtn!.SetActive(true);
     }

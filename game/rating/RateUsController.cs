@@ -77,6 +77,7 @@ public class RateUsController : Behaviour
 
     public void ShowWindow()
     {
+        Log.Info("[RateUsController] ShowWindow => asking for a rating");
         var group = Group();
         IsShown = true;
         m_Fade.Kill();

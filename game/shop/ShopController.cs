@@ -70,6 +70,7 @@ public class ShopController : Behaviour
     public void PreviewWeapon(WeaponScriptable selectedWeapon)
     {
         m_SelectedWeapon = selectedWeapon ?? throw new ArgumentNullException(nameof(selectedWeapon));
+        Log.Info("[ShopController] PreviewWeapon => {0}", selectedWeapon.uniqueKey);
         if (!EngineObject.IsNone(m_PreviewHolder))
         {
             var holder = m_PreviewHolder!;

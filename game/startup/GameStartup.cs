@@ -12,5 +12,11 @@ public static class GameStartup
         var recipes = SynthRecipes.For(runtime);
         GameCues.Register(recipes);
         MusicThemes.Register(recipes);
+        // Once per runtime: a level that fails to load shows the error screen.
+        if (runtime.TryGetService<LoadErrorHook>() != null) return;
+        runtime.SetService(new LoadErrorHook());
+        runtime.Scenes.SceneLoadFailed += (index, error) => LoadErrorScreen.Show(index, error);
     }
+
+    sealed class LoadErrorHook { }
 }

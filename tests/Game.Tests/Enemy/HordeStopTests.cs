@@ -19,6 +19,9 @@ public class HordeStopTests : GameFixture
         SceneManager.LoadScene(level);
         Host.Step();
         var horde = Assert.Single(SceneObject.FindObjectsOfType<HordeStop>());
+        var dust = horde.GetComponent<Norv.Framework.GenericEventSystem.Extensions.ParticleEmitter>()!.Particles.Single()!;
+        var eyes = horde.SceneObject.Transform.Find("Horde Eyes")!.SceneObject;
+        Assert.True(dust.IsPlaying && eyes.ActiveSelf); // the horde stirs ahead before it comes
         var group = horde.m_Group!;
         Assert.Equal(waves, horde.PlannedCount);
         // Every zombie the waves need waits in the pools already, inactive.
@@ -36,6 +39,7 @@ public class HordeStopTests : GameFixture
         Host.RunSeconds(6f);
         Assert.Equal(waves, spawned.Count);
         Assert.True(horde.HasSentAll);
+        Assert.False(dust.IsPlaying || eyes.ActiveSelf); // all out: the dust settles and the eyes are gone
         Assert.Equal(before + waves, group.Enemies.Count);
         // The later waves walk at the rig with the rest of the group.
         Assert.All(spawned.Skip(1), z => Assert.True(z.Enemy!.isAlive && z.Enemy.isAttacking));
