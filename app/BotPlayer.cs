@@ -21,6 +21,7 @@ public static class BotPlayer
         // also those it reaches after the last level has started the next round.
         int round = DifficultyRound.Current;
         if (round != 1) output.WriteLine($"bot: plays round 1 (the saves had reached round {round})");
+        var coins = Resources.Load<Norv.Framework.PrimaryResourceSystem.IntResource>("DataAssets/Coins");
         for (int i = 0; i < levels; i++)
         {
             // A termination signal ends the run like a quit: what was won is saved, the rest is not played.
@@ -37,7 +38,8 @@ public static class BotPlayer
             var result = bot.LastResult ?? throw new InvalidOperationException("The bot's level play ended without a result.");
             if (host.Runtime.QuitRequested && result.Outcome != LevelOutcome.Won) break;
             output.WriteLine($"bot: {result.Scene} (build index {result.BuildIndex}) {result.Outcome.ToString().ToLowerInvariant()} " +
-                             $"in {result.Seconds:0.0}s, {result.Shots} shots, {result.Keys} keys, {result.ChestsOpened} chests");
+                             $"in {result.Seconds:0.0}s, {result.Shots} shots, {result.Keys} keys, {result.ChestsOpened} chests, " +
+                             $"weapon {result.Weapon}, coins {coins?.GetValue() ?? 0}");
             for (; claims < bot.Claims.Count; claims++) output.WriteLine($"bot: claimed {bot.Claims[claims]} on the progression bar");
             for (; purchases < bot.Purchases.Count; purchases++)
                 output.WriteLine($"bot: bought {bot.Purchases[purchases].Weapon} for {bot.Purchases[purchases].Price} coins");

@@ -143,7 +143,23 @@ public class PlayThroughTests : GameFixture
         Assert.Equal(LevelOutcome.Lost, result.Outcome);
         var player = PlayerController.instance!;
         Assert.True(player.m_IsPlayerDead);
-        Host.RunSeconds(1f);
+        // A clear, short death: the red edge is up, the view holds level and still, no zombie stands inside the
+        // camera, and the game-over panel is up within a second.
+        Assert.True(HitCue.instance is { Alpha: > 0.3f }, "no red edge when the player was caught");
+        var facing = player.Transform.Rotation;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Host.Step();
+            var euler = player.Transform.EulerAngles;
+            Assert.True(Rotations.Angle(facing, player.Transform.Rotation) < 2f, "the view turned after the death");
+            Assert.True(MathF.Abs(MathF.IEEERemainder(euler.X, 360f)) < 1f && MathF.Abs(MathF.IEEERemainder(euler.Z, 360f)) < 1f, $"the view tilted to {euler}");
+            foreach (var zombie in SceneObject.FindObjectsOfType<SingleEnemy>())
+            {
+                if (!zombie.isAlive) continue;
+                var apart = zombie.Transform.Position - player.Transform.Position;
+                Assert.True(new System.Numerics.Vector2(apart.X, apart.Z).Length() > EnemyGroup.StandOffDistance - 0.05f, $"{zombie.Name} stands inside the camera");
+            }
+        }
         Assert.True(player.m_GameOverPanel!.SceneObject.ActiveSelf && player.m_GameOverPanel.Alpha > 0.9f, "the game-over panel is not shown");
         Assert.False(player.m_FinishLevelPanel!.SceneObject.ActiveSelf);
         Assert.Equal(coins, Counter("Coins").GetValue());
@@ -159,6 +175,7 @@ public class PlayThroughTests : GameFixture
         Assert.NotSame(player, PlayerController.instance);
         Assert.Equal((2, 2), (SceneManager.ActiveScene.BuildIndex, Counter("Level").GetValue()));
         Assert.Empty(LogLines.Errors);
+        Assert.DoesNotContain(LogLines.Warnings, w => w.Message.Contains("redundant"));
     }
 
     static string[] AttributionTokens() =>
