@@ -118,6 +118,9 @@ public sealed partial class LevelBot
         if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy)
             foreach (var frame in Tap(ScreenCentre())) yield return frame;
         bool fightSeen = false;
+        var boss = Moment != null ? SceneObject.FindAnyObjectOfType<BossController>() : null;
+        bool bossIntroSeen = false, bossFightSeen = false;
+        float introSince = -1f;
 
         var outcome = LevelOutcome.TimedOut;
         while (Time.GameTime - start < LevelTimeLimit)
@@ -138,6 +141,18 @@ public sealed partial class LevelBot
             }
             else yield return null;
             if (!fightSeen && Moment != null && (_shots >= 16 || ZombieWithin(player, 5.5f))) { fightSeen = true; Moment("fight"); }
+            if (boss != null && boss.IsAlive && Moment != null)
+            {
+                // The boss framed by its camera with its name up, then the fight: its bar drained a little and a
+                // barrel in the air.
+                if (boss.IsIntroducing && introSince < 0f) introSince = Time.GameTime;
+                if (!bossIntroSeen && boss.IsIntroducing && Time.GameTime - introSince > 1.2f) { bossIntroSeen = true; Moment("boss-intro"); }
+                if (!bossFightSeen && boss.IsIntroduced && !boss.IsIntroducing && boss.Health < boss.MaxHealth && boss.InFlight.Count > 0)
+                {
+                    bossFightSeen = true;
+                    Moment("boss");
+                }
+            }
         }
         if (outcome == LevelOutcome.TimedOut) ReportStanding(player);
         float seconds = Time.GameTime - start;

@@ -76,7 +76,7 @@ public class PlayThroughTests : GameFixture
                 book.CoinsAtFinish = Counter("Coins").GetValue();
                 foreach (var p in book.Props) if (!p.IsAlive) book.PropScoreAtFinish += p.m_ScoreAmount;
                 foreach (var chest in ChestController.instance!.m_SingleChestUis)
-                    if (chest.m_OpenedBox!.ActiveSelf) book.PrizesAtFinish += chest.m_PrizeAmount;
+                    if (chest.Model is { } model ? model.IsOpen : chest.m_OpenedBox!.ActiveSelf) book.PrizesAtFinish += chest.m_PrizeAmount;
             };
 
             Host.Play(bot.PlayLevel());
