@@ -61,7 +61,7 @@ public sealed class LoadErrorScreen : Behaviour
         var backLabel = Box("label", back, new Vector2(0.5f), Vector2.Zero);
         backLabel.Stretch();
         Label(backLabel, BackTarget() == 0 ? "BACK" : "BACK HOME", 30, EngineColor.White, bold: true);
-        screen.BackButton.OnClick.AddListener(() => SceneManager.LoadScene(BackTarget()));
+        screen.BackButton.OnClick.AddListener(() => GameScenes.Load(BackTarget()));
         Log.Info("[LoadErrorScreen] Scene {0} could not be loaded; showing the error screen.", buildIndex);
         return screen;
     }
