@@ -23,6 +23,7 @@ public static class CommandLine
         var dev = new Option<bool>("--dev") { Description = "Developer shortcuts: P finishes the level, E fires." };
         var verbose = new Option<bool>("--verbose") { Description = "Also print information lines (they always go to the log file)." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: a bot plays every level of the build and reports the results." };
+        var botLevelOnly = new Option<bool>("--bot-level-only") { Description = "With --bot in a window: the mouse and keys leave the home screen and pause; the bot plays the level." };
 
         var root = new RootCommand("Stickshot: a zombie rail-shooter. Click to shoot.");
         root.Options.Add(scene);
@@ -32,6 +33,7 @@ public static class CommandLine
         root.Options.Add(screenshot);
         root.Options.Add(sandbox);
         root.Options.Add(bot);
+        root.Options.Add(botLevelOnly);
         root.Options.Add(dev);
         root.Options.Add(content);
         root.Options.Add(verbose);
@@ -54,7 +56,8 @@ public static class CommandLine
                 DataDir = parse.GetValue(dataDir),
                 ScreenshotPath = parse.GetValue(screenshot),
                 Sandbox = parse.GetValue(sandbox),
-                Bot = parse.GetValue(bot),
+                Bot = parse.GetValue(bot) || parse.GetValue(botLevelOnly),
+                BotLevelOnly = parse.GetValue(botLevelOnly),
                 Developer = parse.GetValue(dev),
                 ContentDir = parse.GetValue(content),
                 Verbose = parse.GetValue(verbose),
@@ -104,6 +107,7 @@ public static class CommandLine
         public string? ScreenshotPath;
         public bool Sandbox;
         public bool Bot;
+        public bool BotLevelOnly;
         public bool Developer;
         public string? ContentDir;
         public bool Verbose;
@@ -166,7 +170,7 @@ public static class CommandLine
             Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
             return errorCount == 0 && loadFailure == null ? 0 : 1;
         }
-        if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out);
+        if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out, o.BotLevelOnly);
         var rt = new Runtime { DeveloperMode = o.Developer };
         services.Attach(rt);
         rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();

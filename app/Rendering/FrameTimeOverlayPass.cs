@@ -7,9 +7,10 @@ using Stickshot.App.Desktop;
 namespace Stickshot.App.Rendering;
 
 /// <summary>
-/// F3 shows or hides the frame time in the bottom left corner, clear of the game's counters along the top: the
-/// average, lowest and highest of the last 120 frames, in the game's own font. The text is refreshed four times a
-/// second into a fixed buffer, so it allocates nothing.
+/// The frame time in the bottom left corner, clear of the game's counters along the top, shown while
+/// <see cref="DisplaySettings.FrameTimeOverlay"/> is on (F3, or the game's display settings): the average, lowest and
+/// highest of the last 120 frames, in the game's own font. The text is refreshed four times a second into a fixed
+/// buffer, so it allocates nothing.
 /// </summary>
 public sealed unsafe class FrameTimeOverlayPass : IDesktopPass
 {
@@ -19,7 +20,7 @@ public sealed unsafe class FrameTimeOverlayPass : IDesktopPass
     int _next, _filled;
     float _sinceRefresh = float.MaxValue;
 
-    public bool Visible { get; set; }
+    public bool Visible { get; private set; }
 
     const int FontPixels = 20;
     Font _font;
@@ -35,7 +36,7 @@ public sealed unsafe class FrameTimeOverlayPass : IDesktopPass
 
     public void Draw(Runtime runtime)
     {
-        if (runtime.Input.GetKeyDown(Engine.Input.Key.F3)) Visible = !Visible;
+        Visible = DisplaySettings.For(runtime).FrameTimeOverlay;
         float dt = runtime.Clock.UnscaledDeltaTime;
         _times[_next] = dt;
         _next = (_next + 1) % Window;

@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Stickshot.Screens;
 
 namespace Stickshot.Bot;
 
@@ -16,6 +17,9 @@ public sealed record LevelResult(int BuildIndex, string Scene, LevelOutcome Outc
 {
     /// <summary>The chests the bot opened in the chest room after the level.</summary>
     public int ChestsOpened { get; internal set; }
+
+    /// <summary>The key of the weapon the level was played with.</summary>
+    public string Weapon { get; internal set; } = "";
 }
 
 /// <summary>
@@ -45,10 +49,13 @@ public sealed partial class LevelBot
     int _shots;
     int _chests;
 
+    /// <summary>When false the home screen's Play is left to someone else (a person at the window).</summary>
+    public bool PressesPlay { get; set; } = true;
+
     /// <summary>When false the bot never shoots: the zombies reach the rig (the failure path).</summary>
     public bool Shoots { get; set; } = true;
 
-    /// <summary>Called at the moments worth a picture: "start" (tutorial up), "fight" (a group attacking, shots flying), "finish" (the finish panel).</summary>
+    /// <summary>Called at the moments worth a picture: "start" (tutorial up), "fight" (a group attacking, shots flying), "coins" (the payout flying to the coin meter), "finish" (the finish panel).</summary>
     public Action<string>? Moment { get; set; }
 
     /// <summary>The longest a level may take, in game seconds.</summary>
@@ -65,10 +72,21 @@ public sealed partial class LevelBot
     /// <summary>Whether the last <see cref="TapRestart"/> found a restart button to tap.</summary>
     public bool RestartTapped { get; private set; }
 
-    /// <summary>Waits for the next level scene with a player rig, the way a level opens after a scene load.</summary>
+    /// <summary>
+    /// Waits for the next level scene with a player rig, the way a level opens after a scene load. The home screen,
+    /// when it shows, is left through its Play button, tapped like any other.
+    /// </summary>
     public IEnumerable<object?> WaitForLevel(int maxFrames = 600)
     {
-        foreach (var frame in Until(LevelIsOpen, maxFrames)) yield return frame;
+        for (int i = 0; i < maxFrames && !LevelIsOpen() && !Runtime.Current.QuitRequested; i++)
+        {
+            if (PressesPlay && HomeScreen.instance is { IsReady: true } home && Tappable(home.m_PlayButton?.GetComponent<RectTransform>()) is { } playAt)
+            {
+                foreach (var frame in Tap(playAt)) yield return frame;
+                continue;
+            }
+            yield return null;
+        }
         LevelOpened = LevelIsOpen();
     }
 
@@ -91,6 +109,7 @@ public sealed partial class LevelBot
 
         // Let the level settle a moment, then tap the tutorial away: the tap starts the level.
         foreach (var frame in Seconds(0.3f)) yield return frame;
+        foreach (var frame in WhilePaused()) yield return frame;
         Moment?.Invoke("start");
         foreach (var frame in DismissRatePrompt()) yield return frame;
         if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy)
@@ -107,7 +126,8 @@ public sealed partial class LevelBot
                 outcome = LevelOutcome.Won;
                 break;
             }
-            if (Shoots && Time.GameTime >= _nextShot && TryAim(player, out var aim))
+            // Nobody shoots at a paused game: the taps would land on the pause page's buttons.
+            if (Shoots && !Paused() && Time.GameTime >= _nextShot && TryAim(player, out var aim))
             {
                 _nextShot = Time.GameTime + ShotGap();
                 _shots++;
@@ -117,7 +137,10 @@ public sealed partial class LevelBot
             if (!fightSeen && Moment != null && (_shots >= 16 || ZombieWithin(player, 5.5f))) { fightSeen = true; Moment("fight"); }
         }
         float seconds = Time.GameTime - start;
-        var result = new LevelResult(scene.BuildIndex, scene.Name, outcome, seconds, _shots, ChestController.instance?.m_CollectedKeysCount ?? 0);
+        var result = new LevelResult(scene.BuildIndex, scene.Name, outcome, seconds, _shots, ChestController.instance?.m_CollectedKeysCount ?? 0)
+        {
+            Weapon = GunController.instance?.m_SelectedWeapon?.uniqueKey ?? "",
+        };
         if (moveOn && outcome == LevelOutcome.Won)
             foreach (var frame in LeaveWonLevel(player)) yield return frame;
         result.ChestsOpened = _chests;
@@ -133,10 +156,14 @@ public sealed partial class LevelBot
         // The finish panel fades in a second after the end; the chest room may open over it.
         foreach (var frame in Until(() => IsShown(player.m_FinishLevelPanel) || RoomOpen(room), 300)) yield return frame;
         foreach (var frame in Seconds(0.6f)) yield return frame;
+        // The payout's coins fly to the coin meter; the screen takes no taps until they have landed.
+        if (CoinsFlying()) Moment?.Invoke("coins");
+        foreach (var frame in WhileCoinsFly()) yield return frame;
         if (RoomOpen(room))
         {
             foreach (var chest in room!.m_SingleChestUis)
             {
+                foreach (var frame in WhileCoinsFly()) yield return frame;
                 if (EngineObject.IsNone(chest) || chest.m_IsUsed) continue;
                 if (Tappable(chest.GetComponent<RectTransform>()) is { } chestAt)
                 {
@@ -147,6 +174,7 @@ public sealed partial class LevelBot
             }
             foreach (var frame in Seconds(0.8f)) yield return frame;
             Moment?.Invoke("chests");
+            foreach (var frame in WhileCoinsFly()) yield return frame;
             // Continue closes the room and leaves the finish panel with its double score and "next level".
             if (room.m_ContinueBtn is { } continueButton && continueButton.ActiveInHierarchy
                 && Tappable(continueButton.GetComponent<RectTransform>()) is { } continueAt)
@@ -355,6 +383,20 @@ public sealed partial class LevelBot
     static Vector2 ScreenCentre() => Runtime.Current.Input.ScreenSize * 0.5f;
 
     /// <summary>The centre of a shown element, or null when there is nothing to tap.</summary>
+    static bool Paused() => PauseController.instance is { IsPaused: true };
+
+    static IEnumerable<object?> WhilePaused() => Until(() => !Paused(), int.MaxValue);
+
+    /// <summary>True while flying coins block the screen's buttons.</summary>
+    static bool CoinsFlying()
+    {
+        foreach (var block in SceneObject.FindObjectsOfType<Norv.Framework.UI.ResourceCollecting.ResourceCollectorBlock>())
+            if (block.IsBlocking) return true;
+        return false;
+    }
+
+    static IEnumerable<object?> WhileCoinsFly() => Until(() => !CoinsFlying(), 900);
+
     static Vector2? Tappable(RectTransform? rect) =>
         rect == null || !rect.IsAlive || !rect.SceneObject.ActiveInHierarchy ? null : rect.ScreenRect.Center;
 

@@ -44,6 +44,7 @@ public class SingleChestUI : Behaviour
                 : balloon.Transform.TweenLocalMoveY(BalloonRise, 0.8f);
             rise.OnComplete(balloon, static b => b.TweenFade(0f, 0.1f));
         }
-        room.AddCoin(m_PrizeAmount);
+        var at = GetComponent<RectTransform>() is { } chest ? chest.ScreenRect.Center : Runtime.Current.Input.ScreenSize * 0.5f;
+        room.AddCoin(m_PrizeAmount, at);
     }
 }

@@ -117,10 +117,13 @@ public class SingleEnemy : Behaviour
         if (copyEnemy != null) DestroyImmediate(copyEnemy);
         if (EngineObject.IsNone(holder))
         {
+            Destroy(copy);
             Log.ErrorWith(this, "[SingleEnemy] Start: the body variant {0} of '{1}' has no m_ZombieHolder; it keeps its own body", index, SceneObject.Path);
             return;
         }
         holder!.Transform.SetParent(Transform, worldPositionStays: false);
+        // What is left of the copy (the relay its body's parts call) lives as long as this zombie, and no longer.
+        m_BodyCopy = copy;
         if (!EngineObject.IsNone(m_ZombieHolder))
         {
             // Hidden at once so that its weapon slots and parts no longer count before it is gone.
@@ -353,5 +356,11 @@ public class SingleEnemy : Behaviour
         if (!EngineObject.IsNone(m_Animator)) m_Animator.SetBool(name, value);
     }
 
-    protected override void OnDestroy() => m_WalkTypeTween.Kill();
+    protected override void OnDestroy()
+    {
+        m_WalkTypeTween.Kill();
+        if (!EngineObject.IsNone(m_BodyCopy)) Destroy(m_BodyCopy);
+    }
+
+    SceneObject? m_BodyCopy;
 }

@@ -5,9 +5,10 @@ using Engine.Scenes;
 using Engine.Services;
 using Engine.Tweening;
 using Engine.UI;
+using Stickshot.Screens;
 
 /// <summary>
-/// How a level starts and ends for the player: the start report, the win (finish panel, score paid into the coins,
+/// How a level starts and ends for the player: the start report, the win (finish panel, score flown into the coins,
 /// cheer, chest room) and the loss (game-over panel, route stopped), the reports of both, and the scene loads of
 /// restart and next level. It reads and writes the player's editor-set fields and flags.
 /// </summary>
@@ -48,7 +49,11 @@ public sealed class LevelFlow
         int score = p.m_ScoreResource != null ? p.m_ScoreResource.GetTargetValue() : 0;
         p.Texts.ShowPaidScore(score);
         ChestController.instance?.CheckShowCanvas();
-        p.m_TotalCoinResource?.AddValue(score);
+        // The coins fly when the finish panel shows its payout; until then they are owed (and paid at once should
+        // the level go first).
+        _owed += score;
+        CoinFlight.Owe(score);
+        if (p.m_TotalCoinResource is { IsAlive: true } counter) _owedTo = counter.ScoreResource;
         AudioController.instance?.PlayHooray();
         if (!p.m_IsLevelEnded)
         {
@@ -58,7 +63,27 @@ public sealed class LevelFlow
         }
     }
 
-    void ShowFinishPanel() => ShowPanel(_player.m_FinishLevelPanel);
+    void ShowFinishPanel()
+    {
+        ShowPanel(_player.m_FinishLevelPanel);
+        PayOwedCoins(fly: true);
+    }
+
+    int _owed;
+    Norv.Framework.PrimaryResourceSystem.IntResource? _owedTo;
+
+    /// <summary>Pays the coins the finish owes: flying from the finish panel's score, or at once when the level is going.</summary>
+    public void PayOwedCoins(bool fly)
+    {
+        var p = _player;
+        int owed = _owed;
+        _owed = 0;
+        if (owed <= 0 || _owedTo is not { IsAlive: true } coins) return;
+        var from = fly && !EngineObject.IsNone(p.m_DoubleScoreLabel) && p.m_DoubleScoreLabel.GetComponent<RectTransform>() is { } label
+            ? label.ScreenRect.Center
+            : Runtime.Current.Input.ScreenSize * 0.5f;
+        CoinFlight.Fly(fly ? p.m_CoinCollector : null, coins, owed, from);
+    }
 
     static void ShowPanel(CanvasGroup? panel)
     {

@@ -27,6 +27,8 @@ public class LevelLoadErrorTests : IDisposable
     {
         using var host = new HeadlessHost();
         using var log = new LogRecorder();
+        // A pass through the start-up scene that goes straight into the level (the home screen is not asked for).
+        Stickshot.Screens.HomeRequest.For(host.Runtime).Pending = false;
         Assert.True(GameBoot.LoadContent(null, _content.Root));
         host.RunFrames(5);
 
@@ -51,7 +53,8 @@ public class LevelLoadErrorTests : IDisposable
         var previous = Console.Error;
         Console.SetError(error);
         int code;
-        try { code = CommandLine.Run(["--headless", "--frames", "120", "--content", _content.Root, "--data-dir", _data]); }
+        // The bot presses Play on the home screen, as a player would.
+        try { code = CommandLine.Run(["--headless", "--bot", "--content", _content.Root, "--data-dir", _data]); }
         finally { Console.SetError(previous); }
 
         Assert.Equal(1, code);

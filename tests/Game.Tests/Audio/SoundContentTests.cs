@@ -20,6 +20,7 @@ public class SoundContentTests : GameFixture
         var player = PersistentMusic.Instance.MusicPlayer!;
         Assert.Equal("music_home", player.Clip!.Synth);
         Assert.True(player.IsPlaying && player.Loop);
+        Host.Play(new Stickshot.Bot.LevelBot(Host.Input).WaitForLevel()); // Play on the home screen
         Host.RunUntil(() => !GameScenes.IsLoading && PlayerController.instance != null, 30);
         Host.Step();
         Assert.Same(player, PersistentMusic.Instance.MusicPlayer);
@@ -30,6 +31,7 @@ public class SoundContentTests : GameFixture
     [Fact]
     public void Ten_hits_in_one_frame_each_get_a_pooled_voice_and_none_cuts_another_off()
     {
+        Stickshot.Screens.HomeRequest.For(Host.Runtime).Pending = false; // straight into the level
         ContentSceneSource.LoadStartScene();
         Host.RunUntil(() => !GameScenes.IsLoading && AudioController.instance != null, 30);
         Host.Step();

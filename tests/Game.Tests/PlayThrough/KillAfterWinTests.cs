@@ -59,7 +59,8 @@ public class KillAfterWinTests : IDisposable
             host.Play(bot.PlayLevel(moveOn: false));
             Assert.Equal(LevelOutcome.Won, bot.LastResult!.Outcome);
             host.RunSeconds(1f);
-            (coins, score) = (Counter("Coins").GetValue(), Counter("Score").GetValue());
+            // Coins still flying to the meter are owed in the store: the next start pays them.
+            (coins, score) = (Counter("Coins").GetValue() + Stickshot.Screens.CoinFlight.Owed, Counter("Score").GetValue());
             Assert.True(coins > 0 && score > 0, $"coins {coins}, score {score}");
             // The kill: only what is on disk now goes on.
             Directory.CreateDirectory(afterKill);

@@ -15,6 +15,8 @@ public class SceneChangeTests : GameFixture
     [Fact]
     public void The_start_up_scene_opens_the_level_behind_the_overlay_and_a_second_request_meanwhile_is_dropped()
     {
+        // A pass through the start-up scene that does not stop at the home screen, as a restart makes.
+        Stickshot.Screens.HomeRequest.For(Host.Runtime).Pending = false;
         ContentSceneSource.LoadStartScene();
         Host.Step();
         var loader = SceneLoader.Instance!;
