@@ -16,12 +16,19 @@ namespace Stickshot.App.Sandbox;
 /// `stickshot aim-range`: the shipped player rig on a floor facing zombies standing still at 3, 10 and 30 m, for trying the
 /// aim by hand and for the window tests. A click fires the gun through the clicked point. It prints
 /// "aim-range ready" with each target's window pixel (origin top left) as NAME=x,y, then "aim-range hit NAME" for the
-/// first body part each projectile hits. With --ultimate PATH it arms the ultimate shot, fires it at the 10 m zombie
+/// first body part each projectile hits. With --ultimate PATH it arms the ultimate shot, fires it at a 30 m zombie
 /// and saves PATH in the middle of the slow motion, then quits.
 /// </summary>
 public static class AimRange
 {
-    static readonly (string Name, float Distance, float Sideways)[] Zombies = [("near", 3f, -0.9f), ("mid", 10f, 1.2f), ("far", 30f, 7f)];
+    // One zombie per target, so that a hit (and the push it gives what stands around it) moves no other target.
+    static readonly (string Name, float Distance, float Sideways, SingleEnemyPart.EnemyPartType Target)[] Zombies =
+    [
+        // Placed so that no zombie stands in front of another on the screen: the far ones in the gap between the near ones.
+        ("near", 3f, -0.7f, SingleEnemyPart.EnemyPartType.Head), ("near", 3f, 0.7f, SingleEnemyPart.EnemyPartType.LeftHand),
+        ("mid", 10f, -5f, SingleEnemyPart.EnemyPartType.Head), ("mid", 10f, 5f, SingleEnemyPart.EnemyPartType.LeftHand),
+        ("far", 30f, -0.8f, SingleEnemyPart.EnemyPartType.Head), ("far", 30f, 0.8f, SingleEnemyPart.EnemyPartType.LeftHand),
+    ];
 
     public static Command Command()
     {
@@ -88,8 +95,8 @@ public static class AimRange
         range.Camera = camera;
         range.Meter = meter;
         var zombie = Resources.Load<Template>("Templates/Zombies/Zombie")!;
-        foreach (var (name, distance, sideways) in Zombies)
-            range.Zombies.Add((name, zombie.Instantiate(new Vector3(sideways, 0f, distance), Rotations.Euler(0f, 180f, 0f))));
+        foreach (var (name, distance, sideways, target) in Zombies)
+            range.Zombies.Add((name, target, zombie.Instantiate(new Vector3(sideways, 0f, distance), Rotations.Euler(0f, 180f, 0f))));
         return range;
     }
 
@@ -98,7 +105,7 @@ public static class AimRange
         public GunController Gun = null!;
         public Camera Camera = null!;
         public UltimateShotController Meter = null!;
-        public readonly List<(string Name, SceneObject Zombie)> Zombies = new();
+        public readonly List<(string Name, SingleEnemyPart.EnemyPartType Target, SceneObject Zombie)> Zombies = new();
         public string? UltimatePath;
         public bool Failed;
         int _frames;
@@ -118,16 +125,16 @@ public static class AimRange
         void Report()
         {
             // Targets hold still where they were reported: their idle sway would move a part off its point.
-            foreach (var (_, zombie) in Zombies)
+            foreach (var (_, _, zombie) in Zombies)
                 foreach (var animator in zombie.GetComponentsInChildren<Engine.Animation.Animator>()) animator.Enabled = false;
             float h = Runtime.Current.Input.ScreenSize.Y;
             var line = new System.Text.StringBuilder("aim-range ready");
-            foreach (var (name, zombie) in Zombies)
+            foreach (var (name, target, zombie) in Zombies)
                 foreach (var part in zombie.GetComponentsInChildren<SingleEnemyPart>())
                 {
                     var zone = $"{name}-{part.PartType}";
                     part.OnProjectileHit.AddListener(hit => Hit(zone, hit));
-                    if (part.PartType is not (SingleEnemyPart.EnemyPartType.Head or SingleEnemyPart.EnemyPartType.LeftHand)) continue;
+                    if (part.PartType != target) continue;
                     var (min, max) = part.GetComponent<Collider>()!.Bounds;
                     var s = Camera.WorldToScreenPoint((min + max) * 0.5f);
                     line.Append(CultureInfo.InvariantCulture, $" {zone}={s.X:0},{h - s.Y:0}");
@@ -148,13 +155,13 @@ public static class AimRange
             if (_frames == 20)
             {
                 Meter.isActivated = true;
-                var chest = Zombies[1].Zombie.GetComponentsInChildren<SingleEnemyPart>().First(p => p.PartType == SingleEnemyPart.EnemyPartType.Chest);
+                var chest = Zombies[4].Zombie.GetComponentsInChildren<SingleEnemyPart>().First(p => p.PartType == SingleEnemyPart.EnemyPartType.Chest);
                 var (min, max) = chest.GetComponent<Collider>()!.Bounds;
                 var s = Camera.WorldToScreenPoint((min + max) * 0.5f);
                 Gun.DoShoot(new Vector2(s.X, s.Y), Vector3.Zero);
             }
             if (_ultimateFiredAt < 0f && Time.TimeScale < 1f) _ultimateFiredAt = Time.UnscaledTime;
-            if (_ultimateFiredAt >= 0f && Time.UnscaledTime - _ultimateFiredAt >= 0.45f)
+            if (_ultimateFiredAt >= 0f && Time.UnscaledTime - _ultimateFiredAt >= 0.3f)
             {
                 if (Time.TimeScale >= 1f) Failed = true;
                 Raylib_cs.Rlgl.DrawRenderBatchActive();

@@ -56,10 +56,10 @@ public class AimWindowTests
         Assert.True(range.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Equal(0, range.ExitCode);
         var picture = Screenshot.Load(shot);
-        // The large orange projectile is on its way, between the gun and the zombie it was fired at.
+        // The large orange projectile is on its way down the middle of the view, towards the far zombie it was fired at.
         int orange = 0;
-        for (int y = 200; y < 500; y += 4)
-            for (int x = 600; x < 900; x += 4)
+        for (int y = 150; y < 500; y += 4)
+            for (int x = 440; x < 840; x += 4)
             {
                 var c = picture.At(new System.Numerics.Vector2(x, 720 - y));
                 if (c.X > 0.8f && c.Y > 0.35f && c.Y < 0.7f && c.Z < 0.35f) orange++;
