@@ -68,6 +68,7 @@ public static class CommandLine
             return Play(options);
         });
         root.Subcommands.Add(Stickshot.App.Sandbox.UiDemo.Command());
+        root.Subcommands.Add(Stickshot.App.Sandbox.AimRange.Command());
         return Invoke(root, args);
     }
 
