@@ -34,7 +34,6 @@ public class SceneLoaderTests : IDisposable
     {
         _log.Dispose();
         _host.Dispose();
-        SingletonResources.Reset();
     }
 
     SceneReference Reference(string name, int buildIndex, SceneReference.LoadMode mode = SceneReference.LoadMode.Default)

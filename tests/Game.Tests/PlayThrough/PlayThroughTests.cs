@@ -30,7 +30,6 @@ public class PlayThroughTests : GameFixture
     {
         EnemyRandom.Source = _previousChance;
         base.Dispose();
-        ServiceSettings.Reset();
         if (Directory.Exists(_services)) Directory.Delete(_services, recursive: true);
     }
 
