@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Input;
 using Norv.Framework.UI.Paging;
+using Engine.Scenes;
 
 namespace Stickshot.Screens;
 
@@ -14,12 +15,10 @@ namespace Stickshot.Screens;
 /// </summary>
 public class PauseController : Behaviour
 {
-    static PauseController? s_Instance;
-
     public static PauseController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<PauseController>.Get();
+        set => SceneInstance<PauseController>.Set(value);
     }
 
     [EditorSet] public PageManager? m_Manager;
