@@ -13,6 +13,7 @@ namespace Stickshot.App.Tests.Game;
 /// weapon, and a purchase. The pictures are saved in "meta-window" beside the test assembly; the saved preferences
 /// are read back from the file the game wrote.
 /// </summary>
+[Collection(GameWindowCollection.Name)]
 public class MetaWindowTests
 {
     // Generous: the whole suite runs beside this window and may slow the game's start.
