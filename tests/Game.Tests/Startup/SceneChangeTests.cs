@@ -42,4 +42,19 @@ public class SceneChangeTests : GameFixture
         Assert.Same(loader.CurrentScene, loader.PreviousScene);
         Assert.Empty(LogLines.Errors);
     }
+
+    [Fact]
+    public void Every_scene_of_the_build_has_its_reference_asset_and_every_level_its_music()
+    {
+        var scenes = Host.Runtime.Scenes;
+        for (int i = 0; i < scenes.SceneCountInBuild; i++)
+        {
+            var name = scenes.Source.NameOf(i);
+            var reference = Resources.Load<SceneReference>(GameScenes.ReferenceFolder + name);
+            Assert.True(reference != null, $"{name} has no reference asset");
+            Assert.Equal(i, reference!.BuildIndex);
+            SceneManager.LoadScene(i);
+            Assert.True(SceneObject.FindObjectsOfType<Norv.Framework.Audio.MusicChanger>().Length == 1, $"{name} has no music changer");
+        }
+    }
 }
