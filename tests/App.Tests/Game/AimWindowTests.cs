@@ -10,6 +10,7 @@ namespace Stickshot.App.Tests.Game;
 /// 3, 10 and 30 m, and each click's projectile hits the part clicked; and a picture of the ultimate shot in slow
 /// motion, saved as "game-window/ultimate-slow-motion.png" beside the test assembly.
 /// </summary>
+[Collection(Stickshot.App.Tests.Game.GameWindowCollection.Name)]
 public class AimWindowTests
 {
     readonly ITestOutputHelper _out;

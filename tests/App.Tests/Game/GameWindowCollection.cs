@@ -1,8 +1,8 @@
 namespace Stickshot.App.Tests.Game;
 
 /// <summary>
-/// The bot's window runs share one virtual screen: one at a time, so that no window takes another's focus or
-/// frames while its pictures are taken.
+/// The window tests that play the game or drive the real pointer and keys share one virtual screen: one at a time,
+/// so that no window takes another's focus, clicks or key presses while it is tested.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class GameWindowCollection

@@ -4,6 +4,7 @@ using Stickshot.App.Tests.Window;
 
 namespace App.Tests.Rendering;
 
+[Collection(Stickshot.App.Tests.Game.GameWindowCollection.Name)]
 public class ScreenshotKeyTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "stickshot-f12-" + Guid.NewGuid().ToString("N")[..12]);

@@ -14,6 +14,7 @@ namespace Stickshot.App.Tests.UI;
 /// the volume and the coins are still there. Pictures of the home, settings, pause and coin-flight screens are saved
 /// in "screens-window" beside the test assembly.
 /// </summary>
+[Collection(Stickshot.App.Tests.Game.GameWindowCollection.Name)]
 public class ScreensWindowTests
 {
     // Where the layout puts things in a 1280 × 720 window (pixels from the top left, as the pointer counts).

@@ -5,6 +5,7 @@ using Stickshot.App.Tests.Window;
 
 namespace Stickshot.App.Tests.UI;
 
+[Collection(Stickshot.App.Tests.Game.GameWindowCollection.Name)]
 public class UiWindowTests
 {
     // The default window and a portrait phone shape, which scales the panel down to 0.6.
