@@ -16,13 +16,8 @@ namespace Game.Tests.PlayThrough;
 public class KillAfterWinTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "stickshot-kill-" + Guid.NewGuid().ToString("N")[..12]);
-    readonly Random _previousChance = EnemyRandom.Source;
-
-    public KillAfterWinTests() => EnemyRandom.Source = new Random(20261224);
-
     public void Dispose()
     {
-        EnemyRandom.Source = _previousChance;
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 
@@ -36,6 +31,7 @@ public class KillAfterWinTests : IDisposable
         AudioController.instance = null;
         UltimateShotController.instance = null;
         var host = new HeadlessHost();
+        host.Runtime.SeedChance(20261224);
         services = Application.Configure(dataDir);
         services.Attach(host.Runtime);
         ContentSceneSource.LoadStartScene();
