@@ -12,6 +12,9 @@ namespace Stickshot.App;
 /// </summary>
 public static class BotPlayer
 {
+    /// <summary>The bot's runs draw every chance from this seed, so two runs of one build play the same game.</summary>
+    public const int Seed = 20261224;
+
     public static int Run(HeadlessHost host, LogRecorder errors, TextWriter output)
     {
         int levels = Math.Max(SceneManager.SceneCountInBuild - 1, 0);

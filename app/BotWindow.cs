@@ -19,6 +19,7 @@ public static class BotWindow
     public static int Run(string? screenshotPath, TextWriter output, bool levelOnly = false, int drawEvery = 1)
     {
         using var host = new HeadlessHost();
+        host.Runtime.SeedChance(BotPlayer.Seed);
         if (levelOnly) host.Runtime.InputBackend = new Input.SharedInput(new Input.RaylibInputBackend(), host.Input);
         using var errors = new LogRecorder();
         var desktop = new DesktopHost(host.Runtime) { DrawEvery = drawEvery };

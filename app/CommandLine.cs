@@ -151,6 +151,7 @@ public static class CommandLine
         {
             using var host = new HeadlessHost();
             host.Runtime.DeveloperMode = o.Developer;
+            if (o.Bot) host.Runtime.SeedChance(BotPlayer.Seed);
             services.Attach(host.Runtime);
             using var errors = new LogRecorder();
             // Headless, nobody can press "Back" on the error screen: a level that fails to load ends the run.

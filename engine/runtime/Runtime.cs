@@ -56,6 +56,17 @@ public sealed partial class Runtime : IDisposable
     public bool QuitRequested => _quitRequested;
     public bool HasShutDown { get; private set; }
 
+    /// <summary>
+    /// The runtime's one source of chance: every draw of the game and the framework comes from it, so a run seeded
+    /// with <see cref="SeedChance"/> (the bot's, a test's) plays the same way each time.
+    /// </summary>
+    public System.Random Chance { get; private set; } = new();
+
+    public void SeedChance(int seed) => Chance = new System.Random(seed);
+
+    /// <summary>The running runtime's source of chance; outside a runtime, the process's shared one.</summary>
+    public static System.Random CurrentChance => s_current?.Chance ?? System.Random.Shared;
+
     /// <summary>Developer shortcuts (keys that finish a level or fire) work only in a run started with the developer option.</summary>
     public bool DeveloperMode { get; set; }
     internal int FixedStepCount { get; private set; }

@@ -25,7 +25,8 @@ public class AudioAction : EventableBehaviour
     public float MaxPitch { get => m_MaxPitch; set => m_MaxPitch = value; }
 
     /// <summary>Where the pitches come from; a seeded source makes them repeatable.</summary>
-    public System.Random RandomSource { get; set; } = System.Random.Shared;
+    public System.Random RandomSource { get => _randomSource ?? Engine.Runtime.CurrentChance; set => _randomSource = value; }
+    System.Random? _randomSource;
 
     public void Play() => Play(m_Duration);
 

@@ -16,7 +16,8 @@ public class RandomAudioAction : EventableBehaviour
     public List<AudioClip?> Clips => m_Clips;
     public float Duration { get => m_Duration; set => m_Duration = value; }
 
-    public System.Random RandomSource { get; set; } = System.Random.Shared;
+    public System.Random RandomSource { get => _randomSource ?? Engine.Runtime.CurrentChance; set => _randomSource = value; }
+    System.Random? _randomSource;
 
     public void PlayRandom()
     {

@@ -8,7 +8,8 @@ namespace Norv.Framework.Spawning;
 /// <summary>A uniform index from 0 to the count − 1.</summary>
 public class RandomIndexSelector : Asset, IIndexSelector
 {
-    public System.Random RandomSource { get; set; } = System.Random.Shared;
+    public System.Random RandomSource { get => _randomSource ?? Engine.Runtime.CurrentChance; set => _randomSource = value; }
+    System.Random? _randomSource;
 
     public int GetIndex(int listCount) => RandomSource.Next(listCount);
 }
@@ -16,7 +17,8 @@ public class RandomIndexSelector : Asset, IIndexSelector
 /// <summary>The position at a uniform index.</summary>
 public class RandomPositionSelector : Asset, IPositionSelector
 {
-    public System.Random RandomSource { get; set; } = System.Random.Shared;
+    public System.Random RandomSource { get => _randomSource ?? Engine.Runtime.CurrentChance; set => _randomSource = value; }
+    System.Random? _randomSource;
 
     public Vector3 GetPosition(IReadOnlyList<Vector3> positions) => positions[RandomSource.Next(positions.Count)];
 }
@@ -35,7 +37,8 @@ public class WeightedIndexSelector : Behaviour, IIndexSelector, IReadOnlyList<fl
     public float DefaultChance { get => m_DefaultChance; set => m_DefaultChance = value; }
 
     /// <summary>Where the picks come from; a seeded source makes them repeatable.</summary>
-    public System.Random RandomSource { get; set; } = System.Random.Shared;
+    public System.Random RandomSource { get => _randomSource ?? Engine.Runtime.CurrentChance; set => _randomSource = value; }
+    System.Random? _randomSource;
 
     public float this[int index] => index < m_ChanceWeights.Count ? m_ChanceWeights[index] : m_DefaultChance;
     public int Count => m_GreaterCount;

@@ -87,7 +87,7 @@ public class AudioController : Behaviour
     static void PlayRandom(List<AudioSource>? sources, string caption)
     {
         if (sources == null || sources.Count == 0) return;
-        PlayOnce(sources[System.Random.Shared.Next(sources.Count)], caption);
+        PlayOnce(sources[Engine.Runtime.CurrentChance.Next(sources.Count)], caption);
     }
 
     // Each cue gets a pooled source of its own, so cues that overlap never cut each other off, up to the pool's

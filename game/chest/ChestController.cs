@@ -52,7 +52,7 @@ public class ChestController : Behaviour
         // Prizes are drawn without repetition.
         foreach (var chest in m_SingleChestUis)
         {
-            int index = System.Random.Shared.Next(m_ChestReward.Count);
+            int index = Engine.Runtime.CurrentChance.Next(m_ChestReward.Count);
             if (!EngineObject.IsNone(chest)) chest.Initialize(m_ChestReward[index]);
             m_ChestReward.RemoveAt(index);
         }

@@ -4,7 +4,8 @@
 /// </summary>
 public static class EnemyRandom
 {
-    public static Random Source { get; set; } = Random.Shared;
+    public static Random Source { get => s_source ?? Engine.Runtime.CurrentChance; set => s_source = value; }
+    static Random? s_source;
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, the maximum excluded.</summary>
     public static int Range(int min, int max) => Source.Next(min, max);

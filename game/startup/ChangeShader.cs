@@ -12,7 +12,7 @@ public class ChangeShader : Behaviour
     public void ChangeMaterial()
     {
         if (m_TargetMaterials.Count == 0) return;
-        int pick = System.Random.Shared.Next(0, 1000);
+        int pick = Engine.Runtime.CurrentChance.Next(0, 1000);
         var material = m_TargetMaterials[pick % m_TargetMaterials.Count];
         foreach (var renderer in m_TargetRenderer)
             if (!EngineObject.IsNone(renderer)) renderer.SharedMaterial = material;

@@ -49,7 +49,8 @@ public class RandomDelayEvent : BaseDelayEvent
     public float MaxDelay { get => m_MaxDelay; set => m_MaxDelay = value; }
 
     /// <summary>Where the delays come from; a seeded source makes them repeatable.</summary>
-    public System.Random RandomSource { get; set; } = System.Random.Shared;
+    public System.Random RandomSource { get => _randomSource ?? Engine.Runtime.CurrentChance; set => _randomSource = value; }
+    System.Random? _randomSource;
 
     protected override float Delay
     {

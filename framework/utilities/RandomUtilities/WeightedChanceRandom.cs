@@ -15,7 +15,7 @@ public static class WeightedChanceRandom
     /// <summary>The shared source of the overloads without one; set a seeded one for repeatable picks.</summary>
     public static System.Random Random
     {
-        get => s_Random ?? System.Random.Shared;
+        get => s_Random ?? Engine.Runtime.CurrentChance;
         set => s_Random = value;
     }
 

@@ -16,13 +16,8 @@ namespace Game.Tests.PlayThrough;
 public class KillAfterWinTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "stickshot-kill-" + Guid.NewGuid().ToString("N")[..12]);
-    readonly Random _previousChance = EnemyRandom.Source;
-
-    public KillAfterWinTests() => EnemyRandom.Source = new Random(20261224);
-
     public void Dispose()
     {
-        EnemyRandom.Source = _previousChance;
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 
@@ -32,6 +27,7 @@ public class KillAfterWinTests : IDisposable
     {
         // A new runtime starts with no scene-wide instances: the last run's are gone with it.
         var host = new HeadlessHost();
+        host.Runtime.SeedChance(20261224);
         services = Application.Configure(dataDir);
         services.Attach(host.Runtime);
         ContentSceneSource.LoadStartScene();

@@ -17,18 +17,15 @@ public class PlayThroughTests : GameFixture
 {
     readonly string _services = Path.Combine(Path.GetTempPath(), "stickshot-playthrough-" + Guid.NewGuid().ToString("N"));
 
-    readonly Random _previousChance = EnemyRandom.Source;
-
     public PlayThroughTests() : base(1f / 60f)
     {
         ServiceSettings.DataFolder = _services;
-        // Zombie variants, weapons and hit reactions are drawn at random: a fixed seed makes every run the same game.
-        EnemyRandom.Source = new Random(20261222);
+        // Zombies, chest prizes, horde waves and cues are drawn at random: a fixed seed makes every run the same game.
+        Host.Runtime.SeedChance(20261222);
     }
 
     public override void Dispose()
     {
-        EnemyRandom.Source = _previousChance;
         base.Dispose();
         if (Directory.Exists(_services)) Directory.Delete(_services, recursive: true);
     }
