@@ -34,8 +34,7 @@ public static class VirtualDisplay
             if (!string.IsNullOrEmpty(existing)) { s_display = existing; return; }
             var xvfb = FindOnPath("Xvfb");
             if (xvfb == null) { s_skip = "No display and no Xvfb on PATH: window tests skipped (install the Debian package xvfb)."; return; }
-            // Displays left locked by runs that were killed are passed over: the search goes on well past them.
-            for (int n = 90 + Environment.ProcessId % 50; n < 1000; n++)
+            for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
             {
                 if (HeldByLiveServer($"/tmp/.X{n}-lock")) continue;
                 var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
@@ -46,13 +45,7 @@ public static class VirtualDisplay
                 if (p.HasExited) continue;
                 s_xvfb = p;
                 s_display = $":{n}";
-                int number = n;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-                {
-                    // A killed Xvfb cannot remove its lock files; ours are removed here, so the number is free again.
-                    try { s_xvfb?.Kill(); s_xvfb?.WaitForExit(2000); } catch { }
-                    try { File.Delete($"/tmp/.X{number}-lock"); File.Delete($"/tmp/.X11-unix/X{number}"); } catch { }
-                };
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { s_xvfb?.Kill(); } catch { } };
                 return;
             }
             s_skip = "Xvfb could not start a screen: window tests skipped.";
