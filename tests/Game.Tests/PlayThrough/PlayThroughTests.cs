@@ -123,6 +123,30 @@ public class PlayThroughTests : GameFixture
         Assert.Empty(LogLines.Errors);
     }
 
+    // After the last stop the camera holds the view it finished on, level, behind the finish panel.
+    [Fact]
+    public void The_finish_camera_holds_still_and_level()
+    {
+        ContentSceneSource.LoadStartScene();
+        var bot = new LevelBot(Host.Input);
+        Host.Play(bot.WaitForLevel());
+        Host.Play(bot.PlayLevel(moveOn: false));
+        Assert.Equal(LevelOutcome.Won, bot.LastResult!.Outcome);
+        Host.RunSeconds(0.5f);
+        var camera = Engine.Rendering.Camera.Main!.Transform;
+        var held = camera.Rotation;
+        var at = camera.Position;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            Host.Step();
+            Assert.True(Rotations.Angle(held, camera.Rotation) < 1f, $"the finish camera turned by {Rotations.Angle(held, camera.Rotation):0.0} degrees");
+            Assert.True(System.Numerics.Vector3.Distance(at, camera.Position) < 0.05f, "the finish camera drifted");
+        }
+        var forward = camera.Forward;
+        Assert.True(MathF.Abs(forward.Y) < 0.2f, $"the finish camera looks {(forward.Y < 0 ? "down" : "up")} ({forward})");
+        Assert.Empty(LogLines.Errors);
+    }
+
     [Fact]
     public void Zombies_that_nobody_shoots_reach_the_rig_the_level_is_lost_without_paying_and_restart_plays_it_again()
     {
