@@ -122,6 +122,31 @@ public class PlayThroughTests : GameFixture
         Assert.Empty(LogLines.Errors);
     }
 
+    // After the last stop the camera holds the view it finished on behind the finish panel, on a level rig.
+    [Fact]
+    public void The_finish_camera_holds_still_and_level()
+    {
+        ContentSceneSource.LoadStartScene();
+        var bot = new LevelBot(Host.Input);
+        Host.Play(bot.WaitForLevel());
+        Host.Play(bot.PlayLevel(moveOn: false));
+        Assert.Equal(LevelOutcome.Won, bot.LastResult!.Outcome);
+        Host.RunSeconds(0.5f);
+        var camera = Engine.Rendering.Camera.Main!.Transform;
+        var held = camera.Rotation;
+        var at = camera.Position;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            Host.Step();
+            Assert.True(Rotations.Angle(held, camera.Rotation) < 1f, $"the finish camera turned by {Rotations.Angle(held, camera.Rotation):0.0} degrees");
+            Assert.True(System.Numerics.Vector3.Distance(at, camera.Position) < 0.05f, "the finish camera drifted");
+        }
+        // The rig the player camera rides stands level (the chest room may have its own camera over it).
+        var rig = PlayerController.instance!.Transform.EulerAngles;
+        Assert.True(MathF.Abs(MathF.IEEERemainder(rig.X, 360f)) < 1f && MathF.Abs(MathF.IEEERemainder(rig.Z, 360f)) < 1f, $"the rig finished tilted: {rig}");
+        Assert.Empty(LogLines.Errors);
+    }
+
     [Fact]
     public void Zombies_that_nobody_shoots_reach_the_rig_the_level_is_lost_without_paying_and_restart_plays_it_again()
     {
