@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Hosting;
 using Engine.Scenes;
 using Stickshot.Bot;
@@ -11,7 +12,7 @@ public static class BotPlayer
     public static int Run(HeadlessHost host, LogRecorder errors, TextWriter output)
     {
         int levels = Math.Max(SceneManager.SceneCountInBuild - 1, 0);
-        int won = 0, lost = 0;
+        int won = 0, lost = 0, claims = 0, purchases = 0;
         var bot = new LevelBot(host.Input);
         for (int i = 0; i < levels; i++)
         {
@@ -29,6 +30,9 @@ public static class BotPlayer
             if (host.Runtime.QuitRequested && result.Outcome != LevelOutcome.Won) break;
             output.WriteLine($"bot: {result.Scene} (build index {result.BuildIndex}) {result.Outcome.ToString().ToLowerInvariant()} " +
                              $"in {result.Seconds:0.0}s, {result.Shots} shots, {result.Keys} keys, {result.ChestsOpened} chests");
+            for (; claims < bot.Claims.Count; claims++) output.WriteLine($"bot: claimed {bot.Claims[claims]} on the progression bar");
+            for (; purchases < bot.Purchases.Count; purchases++)
+                output.WriteLine($"bot: bought {bot.Purchases[purchases].Weapon} for {bot.Purchases[purchases].Price} coins");
             if (result.Outcome == LevelOutcome.Won) won++;
             else
             {
@@ -37,10 +41,11 @@ public static class BotPlayer
                 PlayerController.instance?.LoadNextLevel();
             }
         }
+        int weapons = Resources.LoadAll<WeaponScriptable>("Weapons").Count(w => w.IsOwned());
         // The quit moments come first, so that their lines (and errors) precede the summary line.
         host.Runtime.Shutdown();
         int errorCount = errors.Errors.Count();
-        output.WriteLine($"bot: levels={levels} won={won} lost={lost} errors={errorCount}");
+        output.WriteLine($"bot: levels={levels} won={won} lost={lost} errors={errorCount} weapons={weapons}");
         return won == levels && errorCount == 0 ? 0 : 1;
     }
 }

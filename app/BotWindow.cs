@@ -7,13 +7,19 @@ namespace Stickshot.App;
 
 /// <summary>
 /// <c>app --bot</c> in a window: the bot plays while the desktop passes draw every frame it steps. With
-/// <c>--screenshot PATH</c> it plays the first level only and saves PATH-start.png, PATH-fight.png and PATH-finish.png.
+/// <c>--screenshot PATH</c> it plays the first level only and saves PATH-start.png, PATH-fight.png, PATH-coins.png
+/// (the payout flying, when caught in flight) and PATH-finish.png.
 /// </summary>
 public static class BotWindow
 {
-    public static int Run(string? screenshotPath, TextWriter output)
+    /// <param name="levelOnly">
+    /// The bot plays the level only: the home screen and the pause are left to the window's own mouse and keys (a
+    /// player, or a test driving the real pointer); the bot shoots nothing while the game is paused.
+    /// </param>
+    public static int Run(string? screenshotPath, TextWriter output, bool levelOnly = false)
     {
         using var host = new HeadlessHost();
+        if (levelOnly) host.Runtime.InputBackend = new Input.SharedInput(new Input.RaylibInputBackend(), host.Input);
         using var errors = new LogRecorder();
         var desktop = new DesktopHost(host.Runtime);
         var passes = new List<IDesktopPass>(DesktopPasses.Create(host.Runtime));
@@ -25,13 +31,14 @@ public static class BotWindow
         try
         {
             if (!GameBoot.LoadContent(null)) return 1;
-            var bot = new LevelBot(host.Input);
+            var bot = new LevelBot(host.Input) { PressesPlay = !levelOnly };
             if (screenshotPath != null)
             {
                 var stem = screenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? screenshotPath[..^4] : screenshotPath;
                 // The frame just drawn is on screen: save it before the next one.
                 bot.Moment = moment => DesktopHost.TakeScreenshot($"{stem}-{moment}.png");
-                host.Play(bot.WaitForLevel());
+                // A person at the home screen may take a while: settings first, then Play.
+                host.Play(bot.WaitForLevel(levelOnly ? 60 * 180 : 600));
                 if (!bot.LevelOpened) return 1;
                 host.Play(bot.PlayLevel());
                 if (bot.LastResult is not { } result) return 1;

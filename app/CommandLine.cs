@@ -19,7 +19,11 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves and logs in this folder instead of the platform's data folder." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to this PNG path after --frames frames." };
         var sandbox = new Option<bool>("--sandbox") { Description = "Show the code-built rendering sandbox instead of the game's content." };
+        var content = new Option<string?>("--content") { Description = "Play the content in this folder (a copy a designer edits) instead of the game's own." };
+        var dev = new Option<bool>("--dev") { Description = "Developer shortcuts: P finishes the level, E fires." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also print information lines (they always go to the log file)." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: a bot plays every level of the build and reports the results." };
+        var botLevelOnly = new Option<bool>("--bot-level-only") { Description = "With --bot in a window: the mouse and keys leave the home screen and pause; the bot plays the level." };
 
         var root = new RootCommand("Stickshot: a zombie rail-shooter. Click to shoot.");
         root.Options.Add(scene);
@@ -29,12 +33,17 @@ public static class CommandLine
         root.Options.Add(screenshot);
         root.Options.Add(sandbox);
         root.Options.Add(bot);
+        root.Options.Add(botLevelOnly);
+        root.Options.Add(dev);
+        root.Options.Add(content);
+        root.Options.Add(verbose);
         foreach (var option in root.Options)
             if (option is VersionOption) option.Action = new PrintVersion();
         root.Subcommands.Add(ValidateCommand.Create());
         var editor = new Command("editor", "Editor operations on content files.");
         editor.Subcommands.Add(ExportSoundsCommand.Create());
         editor.Subcommands.Add(CaptureRagdollCommand.Create());
+        editor.Subcommands.Add(RenderIconsCommand.Create());
         editor.Subcommands.Add(ExportIconCommand.Create());
         root.Subcommands.Add(editor);
         root.SetAction(parse =>
@@ -47,7 +56,11 @@ public static class CommandLine
                 DataDir = parse.GetValue(dataDir),
                 ScreenshotPath = parse.GetValue(screenshot),
                 Sandbox = parse.GetValue(sandbox),
-                Bot = parse.GetValue(bot),
+                Bot = parse.GetValue(bot) || parse.GetValue(botLevelOnly),
+                BotLevelOnly = parse.GetValue(botLevelOnly),
+                Developer = parse.GetValue(dev),
+                ContentDir = parse.GetValue(content),
+                Verbose = parse.GetValue(verbose),
             };
             return Play(options);
         });
@@ -93,11 +106,17 @@ public static class CommandLine
         public string? ScreenshotPath;
         public bool Sandbox;
         public bool Bot;
+        public bool BotLevelOnly;
+        public bool Developer;
+        public string? ContentDir;
+        public bool Verbose;
     }
 
     static int Play(PlayOptions o)
     {
-        var console = new ConsoleLogSink();
+        // The console shows warnings and errors (and the program's own result lines); information goes to the log
+        // file, and to the console too with --verbose.
+        var console = new ConsoleLogSink { MinimumLevel = o.Verbose ? LogLevel.Info : LogLevel.Warning };
         Log.AddSink(console);
         // Preference file, log file and crash hook, in the platform's folders or in --data-dir.
         var services = Application.Configure(o.DataDir, Product.Info);
@@ -126,19 +145,32 @@ public static class CommandLine
         if (o.Headless)
         {
             using var host = new HeadlessHost();
+            host.Runtime.DeveloperMode = o.Developer;
             services.Attach(host.Runtime);
             using var errors = new LogRecorder();
-            if (!GameBoot.LoadContent(o.ScenePath)) return 1;
-            if (o.Bot) return BotPlayer.Run(host, errors, Console.Out);
+            // Headless, nobody can press "Back" on the error screen: a level that fails to load ends the run.
+            string? loadFailure = null;
+            host.Runtime.Scenes.SceneLoadFailed += (index, error) =>
+            {
+                loadFailure ??= LoadErrorScreen.Describe(index, error);
+                Console.Error.WriteLine("A level could not be loaded: " + loadFailure);
+                host.Runtime.RequestQuit();
+            };
+            if (!GameBoot.LoadContent(o.ScenePath, o.ContentDir)) return 1;
+            if (o.Bot)
+            {
+                int botCode = BotPlayer.Run(host, errors, Console.Out);
+                return loadFailure != null ? 1 : botCode;
+            }
             host.RunFrames(1);
             Log.Info("First frame run {0:0} ms after start", Release.ProgramInfo.MillisecondsSinceProcessStart());
             host.RunFrames((o.Frames > 0 ? o.Frames : 600) - 1);
             int errorCount = errors.Errors.Count();
             Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
-            return errorCount == 0 ? 0 : 1;
+            return errorCount == 0 && loadFailure == null ? 0 : 1;
         }
-        if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out);
-        var rt = new Runtime();
+        if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out, o.BotLevelOnly);
+        var rt = new Runtime { DeveloperMode = o.Developer };
         services.Attach(rt);
         rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();
         try
@@ -147,7 +179,7 @@ public static class CommandLine
             AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
             foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
             if (o.Sandbox) Sandbox.SandboxScene.Build();
-            else if (!GameBoot.LoadContent(o.ScenePath, out var failure))
+            else if (!GameBoot.LoadContent(o.ScenePath, o.ContentDir, out var failure))
             {
                 desktop.ShowFatalMessage("Stickshot cannot start",
                     $"{failure}\nReinstall the game, or keep its content folder beside the program.\nThe log is in {Application.LogFolder}.");

@@ -10,16 +10,25 @@ public static class GameBoot
     public static void Install(Runtime runtime) => GameStartup.Install(runtime);
 
     /// <summary>Loads the start scene (or <paramref name="scenePath"/>); false, with one error line, when content is broken.</summary>
-    public static bool LoadContent(string? scenePath) => LoadContent(scenePath, out _);
+    public static bool LoadContent(string? scenePath, string? contentDir = null) => LoadContent(scenePath, contentDir, out _);
 
     /// <summary>As <see cref="LoadContent(string?)"/>, handing back what went wrong in words a player can act on.</summary>
-    public static bool LoadContent(string? scenePath, out string? failure)
+    public static bool LoadContent(string? scenePath, out string? failure) => LoadContent(scenePath, null, out failure);
+
+    /// <summary>As above, from the content folder <paramref name="contentDir"/> (null: the game's own).</summary>
+    public static bool LoadContent(string? scenePath, string? contentDir, out string? failure)
     {
         Install(Runtime.Current);
         failure = null;
         try
         {
-            ContentSceneSource.LoadStartScene(scenePath);
+            if (contentDir != null && !File.Exists(Path.Combine(contentDir, ContentFolder.BuildFile)))
+            {
+                failure = $"The content folder '{contentDir}' has no {ContentFolder.BuildFile}.";
+                Log.Error("{0}", failure);
+                return false;
+            }
+            ContentSceneSource.LoadStartScene(scenePath, contentDir == null ? null : Path.GetFullPath(contentDir));
             return true;
         }
         catch (ContentException e)

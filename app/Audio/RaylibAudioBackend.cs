@@ -39,6 +39,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// </summary>
     public static IAudioBackend Create()
     {
+        if (!SoundDeviceProbe.Available())
+        {
+            Log.Warning("No sound device found: the game plays without sound.");
+            return new NullAudioBackend();
+        }
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Warning("No sound device could be opened: the game plays without sound.");

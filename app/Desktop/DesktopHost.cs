@@ -6,7 +6,8 @@ namespace Stickshot.App.Desktop;
 
 /// <summary>
 /// The desktop window: a resizable raylib window titled with the game's name and version, showing its icon, that runs the engine's frame loop once per
-/// displayed frame. F11 and Alt+Enter toggle borderless fullscreen; losing and regaining focus pause and resume the
+/// displayed frame. F11 and Alt+Enter toggle borderless fullscreen and F3 the frame-time overlay (both through
+/// <see cref="DisplaySettings"/>, which the game's settings also write); losing and regaining focus pause and resume the
 /// application; closing the window is the quit moment.
 /// </summary>
 public sealed class DesktopHost : IFrameSystem
@@ -14,6 +15,7 @@ public sealed class DesktopHost : IFrameSystem
     readonly Runtime _runtime;
     readonly List<IDesktopPass> _passes = new();
     bool _focused = true;
+    bool _fullscreen;
     int _appliedFrameRate = int.MinValue;
 
     public DesktopHost(Runtime runtime, int width = 1280, int height = 720)
@@ -129,8 +131,16 @@ public sealed class DesktopHost : IFrameSystem
     {
         var input = _runtime.Input;
         bool alt = input.GetKey(Engine.Input.Key.LeftAlt) || input.GetKey(Engine.Input.Key.RightAlt);
+        var display = DisplaySettings.For(_runtime);
         if (input.GetKeyDown(Engine.Input.Key.F11) || (alt && input.GetKeyDown(Engine.Input.Key.Enter)))
+            display.Fullscreen = !display.Fullscreen;
+        if (input.GetKeyDown(Engine.Input.Key.F3)) display.FrameTimeOverlay = !display.FrameTimeOverlay;
+        // The game's settings page and the keys both write the setting; the window follows it.
+        if (display.Fullscreen != _fullscreen)
+        {
+            _fullscreen = display.Fullscreen;
             Raylib.ToggleBorderlessWindowed();
+        }
     }
 
     // The game may change the target frame rate at any time; the cap follows it.

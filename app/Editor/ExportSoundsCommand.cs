@@ -3,16 +3,23 @@ using Engine.Audio;
 
 namespace Stickshot.App.Editor;
 
-/// <summary><c>app editor export-sounds DIR</c>: writes every synthesised game cue as a WAV file, to listen to them.</summary>
+/// <summary><c>app editor export-sounds DIR</c>: writes every synthesised game cue and music loop as a WAV file, to listen to them.</summary>
 public static class ExportSoundsCommand
 {
     public static Command Create()
     {
         var dir = new Argument<string>("DIR") { Description = "Folder to write the WAV files to (made when missing)." };
-        var command = new Command("export-sounds", "Write every synthesised sound cue as a WAV file.");
+        var command = new Command("export-sounds", "Write every synthesised sound cue and music loop as a WAV file.");
         command.Arguments.Add(dir);
         command.SetAction(parse => Run(parse.GetValue(dir)!));
         return command;
+    }
+
+    static void Write(string folder, AudioClip clip)
+    {
+        var path = Path.Combine(folder, clip.Name + ".wav");
+        WavFile.Save(path, clip);
+        Console.WriteLine($"{path} ({clip.Length:0.00} s)");
     }
 
     public static int Run(string folder)
@@ -22,12 +29,9 @@ public static class ExportSoundsCommand
             var full = Path.GetFullPath(folder);
             Directory.CreateDirectory(full);
             foreach (var cue in GameCues.All)
-            {
-                var clip = GameCues.Make(cue);
-                var path = Path.Combine(full, GameCues.FileName(cue) + ".wav");
-                WavFile.Save(path, clip);
-                Console.WriteLine($"{path} ({clip.Length:0.00} s)");
-            }
+                Write(full, GameCues.Make(cue));
+            foreach (var theme in MusicThemes.All)
+                Write(full, MusicThemes.Make(theme));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

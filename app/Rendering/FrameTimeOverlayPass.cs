@@ -7,8 +7,10 @@ using Stickshot.App.Desktop;
 namespace Stickshot.App.Rendering;
 
 /// <summary>
-/// F3 shows or hides the frame time in the top left corner: the average, lowest and highest of the last
-/// 120 frames. The text is refreshed four times a second into a fixed buffer, so it allocates nothing.
+/// The frame time in the bottom left corner, clear of the game's counters along the top, shown while
+/// <see cref="DisplaySettings.FrameTimeOverlay"/> is on (F3, or the game's display settings): the average, lowest and
+/// highest of the last 120 frames, in the game's own font. The text is refreshed four times a second into a fixed
+/// buffer, so it allocates nothing.
 /// </summary>
 public sealed unsafe class FrameTimeOverlayPass : IDesktopPass
 {
@@ -18,13 +20,23 @@ public sealed unsafe class FrameTimeOverlayPass : IDesktopPass
     int _next, _filled;
     float _sinceRefresh = float.MaxValue;
 
-    public bool Visible { get; set; }
+    public bool Visible { get; private set; }
 
-    public void Initialize(Runtime runtime) { }
+    const int FontPixels = 20;
+    Font _font;
+    bool _ownFont;
+
+    public void Initialize(Runtime runtime)
+    {
+        var file = Stickshot.App.UI.ContentFiles.PathOf(Engine.UI.FontFace.Default.PathFor(false));
+        _ownFont = File.Exists(file);
+        _font = _ownFont ? Raylib.LoadFontEx(file, FontPixels, null, 0) : Raylib.GetFontDefault();
+        if (_ownFont) Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+    }
 
     public void Draw(Runtime runtime)
     {
-        if (runtime.Input.GetKeyDown(Engine.Input.Key.F3)) Visible = !Visible;
+        Visible = DisplaySettings.For(runtime).FrameTimeOverlay;
         float dt = runtime.Clock.UnscaledDeltaTime;
         _times[_next] = dt;
         _next = (_next + 1) % Window;
@@ -32,8 +44,9 @@ public sealed unsafe class FrameTimeOverlayPass : IDesktopPass
         if (!Visible) return;
         _sinceRefresh += dt;
         if (_sinceRefresh >= 0.25f) { Refresh(); _sinceRefresh = 0f; }
-        Raylib.DrawRectangle(8, 8, 330, 30, new Color(0, 0, 0, 150));
-        fixed (byte* p = _text) Raylib.DrawText((sbyte*)p, 16, 14, 20, new Color(235, 240, 245, 255));
+        int top = Raylib.GetScreenHeight() - 40;
+        Raylib.DrawRectangle(8, top, 360, 32, new Color(0, 0, 0, 160));
+        fixed (byte* p = _text) Raylib.DrawTextEx(_font, (sbyte*)p, new System.Numerics.Vector2(16, top + 6), FontPixels, 0f, new Color(235, 240, 245, 255));
     }
 
     void Refresh()
@@ -53,5 +66,9 @@ public sealed unsafe class FrameTimeOverlayPass : IDesktopPass
         _text[written] = 0;
     }
 
-    public void Shutdown() { }
+    public void Shutdown()
+    {
+        if (_ownFont) Raylib.UnloadFont(_font);
+        _ownFont = false;
+    }
 }

@@ -91,10 +91,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (cameraCount == 0) return;
         var settings = world.Settings;
         var sun = world.Sun;
-        bool shadows = sun != null && settings.Shadows && sun.Shadows != LightShadows.None && _shadow.IsComplete;
-        if (shadows) RenderShadowMap(world, _cameras[0], sun!, settings.ShadowDistance, width, height);
+        // The shadow map fits the first camera that draws to the screen; cameras drawing into textures go without.
+        EngineCamera? shadowCamera = null;
+        for (int i = 0; i < cameraCount && shadowCamera == null; i++) if (_cameras[i].TargetTexture == null) shadowCamera = _cameras[i];
+        bool shadows = sun != null && shadowCamera != null && settings.Shadows && sun.Shadows != LightShadows.None && _shadow.IsComplete;
+        if (shadows) RenderShadowMap(world, shadowCamera!, sun!, settings.ShadowDistance, width, height);
         SetFrameUniforms(settings, sun, shadows);
-        for (int i = 0; i < cameraCount; i++) RenderCamera(world, _cameras[i], width, height, shadows);
+        for (int i = 0; i < cameraCount; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.TargetTexture is { IsAlive: true } texture) RenderIntoTexture(world, cam, texture, width, height);
+            else if (cam.TargetTexture == null) RenderCamera(world, cam, width, height, shadows);
+        }
         for (int i = 0; i < cameraCount; i++) _cameras[i] = null!;
     }
 
@@ -228,6 +236,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    void RenderIntoTexture(RenderWorld world, EngineCamera cam, Engine.Rendering.RenderTexture texture, int width, int height)
+    {
+        var target = RenderTargets.For(texture);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(target);
+        RenderCamera(world, cam, texture.Width, texture.Height, shadows: false);
+        Raylib.EndTextureMode();
         Rlgl.Viewport(0, 0, width, height);
     }
 
@@ -487,6 +505,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        RenderTargets.Release();
         _gpu.Dispose();
         _shadow.Dispose();
         Raylib.UnloadTexture(_particleTexture);

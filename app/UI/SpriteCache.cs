@@ -13,11 +13,17 @@ sealed class SpriteCache : IDisposable
     public uint TextureId(UISprite? sprite)
     {
         if (sprite == null) return 0;
+        // A camera's picture changes every frame and lives with the renderer: looked up, never cached here.
+        if (IsRenderTarget(sprite)) return Rendering.RenderTargets.TextureId(sprite.Path);
         if (_textures.TryGetValue(sprite.Path, out var t)) return t.Id;
         t = sprite.Path == UISprite.BuiltinCircle ? MakeCircle(128) : Load(sprite.Path);
         _textures[sprite.Path] = t;
         return t.Id;
     }
+
+    /// <summary>Whether the sprite shows a camera's render texture, whose rows run bottom up.</summary>
+    public static bool IsRenderTarget(UISprite? sprite) =>
+        sprite != null && sprite.Path.StartsWith(Engine.Rendering.RenderTexture.SpritePathPrefix, StringComparison.Ordinal);
 
     static Texture2D Load(string path)
     {

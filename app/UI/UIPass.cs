@@ -112,6 +112,12 @@ public sealed class UIPass : IDesktopPass
     {
         var uvMin = sprite?.UvMin ?? Vector2.Zero;
         var uvSpan = (sprite?.UvMax ?? Vector2.One) - uvMin;
+        // A camera's picture has its rows bottom up: read it the other way.
+        if (SpriteCache.IsRenderTarget(sprite))
+        {
+            uvMin.Y = 1f - uvMin.Y;
+            uvSpan.Y = -uvSpan.Y;
+        }
         // Quads, as raylib draws its own shapes and text, so the batch never switches mode (a switch drops the
         // texture); each fan triangle is a quad with its last corner doubled.
         Rlgl.CheckRenderBatchLimit((unit.Length - 2) * 4);

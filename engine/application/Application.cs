@@ -61,6 +61,9 @@ public static class Application
         return EngineServices.Start(dataDirOverride);
     }
 
+    /// <summary>True in a run started with the developer option (<c>--dev</c>): developer shortcut keys work only then.</summary>
+    public static bool DeveloperMode => Runtime.CurrentOrNull?.DeveloperMode ?? false;
+
     /// <summary>Asks the running engine to end the program after this frame.</summary>
     public static void Quit() => Runtime.Current.RequestQuit();
 

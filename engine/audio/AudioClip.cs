@@ -4,7 +4,7 @@ namespace Engine.Audio;
 /// A sound held in memory: interleaved PCM float samples in -1..1 at a sample rate, with one or more channels.
 /// Made by code (<see cref="Synth"/>) or read from a WAV file (<see cref="WavFile"/>).
 /// </summary>
-public sealed class AudioClip : Asset
+public sealed class AudioClip : Asset, Content.IContentChecked
 {
     // A clip stored in content names the synthesised cue it is made from ("shoot", "barrel_explode", ...).
     [EditorSet] string m_Synth = "";
@@ -34,6 +34,15 @@ public sealed class AudioClip : Asset
         clip.SetData(samples, channels, sampleRate);
         clip.EnsureEnabled();
         return clip;
+    }
+
+    /// <summary>A cue the game cannot synthesise is a content error (when the game has registered its cues).</summary>
+    public (string Field, string Problem)? CheckContent(string contentRoot)
+    {
+        if (m_Synth.Length == 0 || Runtime.CurrentOrNull is not { } runtime) return null;
+        var recipes = SynthRecipes.For(runtime);
+        if (recipes.Names.Count == 0 || recipes.Names.Contains(m_Synth)) return null;
+        return (nameof(m_Synth), $"no synthesised sound is called '{m_Synth}' (known: {string.Join(", ", recipes.Names.Order(StringComparer.Ordinal))})");
     }
 
     /// <summary>The cue this clip is synthesised from when it is loaded, or empty.</summary>

@@ -68,6 +68,23 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         set { _paused = value; _backend.Paused = value; }
     }
 
+    /// <summary>
+    /// A factor on every voice's pitch (slow motion plays lower), 0.1..3; a change reaches the voices already playing.
+    /// </summary>
+    public float PitchScale
+    {
+        get => _pitchScale;
+        set
+        {
+            float v = Math.Clamp(value, 0.1f, 3f);
+            if (v == _pitchScale) return;
+            _pitchScale = v;
+            for (int i = 0; i < _voices.Count; i++) _backend.SetPitch(_voices[i].Id, _voices[i].Source.Pitch * v);
+        }
+    }
+
+    float _pitchScale = 1f;
+
     /// <summary>A test hook: while set, every start and stop of a voice is written to it.</summary>
     public AudioPlayLog? Recorder { get; set; }
 
@@ -76,10 +93,10 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     internal int Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
         float volume = VolumeOf(source, volumeScale);
-        int id = _backend.Start(clip, volume, source.Pitch, !oneShot && source.Loop);
+        int id = _backend.Start(clip, volume, source.Pitch * _pitchScale, !oneShot && source.Loop);
         if (source.IsPausedFlag) _backend.SetPaused(id, true);
         _voices.Add(new ActiveVoice { Id = id, Source = source, VolumeScale = volumeScale, OneShot = oneShot, SentVolume = volume });
-        Recorder?.Add(new PlayedSound(PlayedSound.Kind.Start, clip.Name, source, volume, source.Pitch, oneShot, _runtime.Clock.FrameCount));
+        Recorder?.Add(new PlayedSound(PlayedSound.Kind.Start, clip.Name, source, volume, source.Pitch * _pitchScale, oneShot, _runtime.Clock.FrameCount));
         return id;
     }
 
@@ -118,7 +135,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     internal void SetPitch(AudioSource source, float pitch)
     {
         for (int i = 0; i < _voices.Count; i++)
-            if (ReferenceEquals(_voices[i].Source, source)) _backend.SetPitch(_voices[i].Id, pitch);
+            if (ReferenceEquals(_voices[i].Source, source)) _backend.SetPitch(_voices[i].Id, pitch * _pitchScale);
     }
 
     internal void SetLoop(int id, bool loop) => _backend.SetLoop(id, loop);

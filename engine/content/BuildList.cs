@@ -21,21 +21,21 @@ public sealed class BuildList
         const string display = ContentFolder.BuildFile;
         var file = Path.Combine(contentRoot, display);
         ContentNode node;
-        try { node = ContentNode.Parse(File.ReadAllText(file), display); }
+        try { node = ContentNode.Parse(ContentFileText.Read(file, display), display); }
         catch (IOException e) { throw new ContentException(new ContentError(display, 1, null, null, "cannot be read: " + e.Message)); }
         var list = node.IsObject ? node["scenes"] : null;
         if (list == null || !list.IsArray) throw new ContentException(new ContentError(display, node.Line, null, "scenes", "the build list is an object with a \"scenes\" list of scene file paths"));
         var errors = new List<ContentError>();
         foreach (var m in node.Members)
             if (!m.Name.StartsWith('_') && m.Name != "scenes") errors.Add(new ContentError(display, m.Line, null, m.Name, $"unknown member '{m.Name}' (known: scenes)"));
-        return Check(contentRoot, list.Items.Select(i => ((ContentNode?)i, i.Kind == ContentNodeKind.String ? i.Text : null)), display, errors);
+        return Check(contentRoot, list.Items.Select(i => ((ContentNode?)i, i.Kind == ContentNodeKind.String ? i.Text : null)), display, errors, list.Line);
     }
 
     /// <summary>A build list of the given scene files (paths under the content folder), as when one scene is opened by itself.</summary>
     public static BuildList Of(string contentRoot, params string[] scenePaths) =>
-        Check(contentRoot, scenePaths.Select(p => ((ContentNode?)null, (string?)p)), "(scene list)", new List<ContentError>());
+        Check(contentRoot, scenePaths.Select(p => ((ContentNode?)null, (string?)p)), "(scene list)", new List<ContentError>(), 1);
 
-    static BuildList Check(string contentRoot, IEnumerable<(ContentNode? Node, string? Path)> entries, string display, List<ContentError> errors)
+    static BuildList Check(string contentRoot, IEnumerable<(ContentNode? Node, string? Path)> entries, string display, List<ContentError> errors, int listLine)
     {
         var scenes = new List<string>();
         var names = new HashSet<string>();
@@ -51,6 +51,7 @@ public sealed class BuildList
             if (problem != null) errors.Add(new ContentError(display, line, null, "scenes", problem));
             else scenes.Add(path);
         }
+        if (errors.Count == 0 && scenes.Count == 0) errors.Add(new ContentError(display, listLine, null, "scenes", "the build list names no scenes: the game has nothing to open"));
         if (errors.Count > 0) throw new ContentException(errors);
         return new BuildList(scenes);
     }

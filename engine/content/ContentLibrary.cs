@@ -59,6 +59,9 @@ public sealed partial class ContentLibrary : IDisposable
         var existing = rt.TryGetService<ContentLibrary>();
         if (existing != null && existing.ContentRoot == full) return existing;
         existing?.Dispose();
+        // Layer names in this folder's files mean this folder's layer table.
+        var layerErrors = Physics.PhysicsLayers.UseContentFolder(full);
+        if (layerErrors.Count > 0) throw new ContentException(layerErrors);
         var lib = new ContentLibrary(full);
         lib.Watch(rt);
         rt.SetService(lib);
@@ -152,7 +155,7 @@ public sealed partial class ContentLibrary : IDisposable
 
     ContentNode? ReadFile(string file, List<ContentError> errors)
     {
-        try { return ContentNode.Parse(File.ReadAllText(file), DisplayPath(file)); }
+        try { return ContentNode.Parse(ContentFileText.Read(file, DisplayPath(file)), DisplayPath(file)); }
         catch (ContentException e) { errors.AddRange(e.Errors); }
         catch (IOException e) { errors.Add(new ContentError(DisplayPath(file), 1, null, null, "cannot be read: " + e.Message)); }
         return null;

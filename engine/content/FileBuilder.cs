@@ -239,7 +239,11 @@ internal sealed class FileBuilder : IReadScope
                 Error(m.Line, path, label, (e.InnerException ?? e).Message);
             }
         }
+        if (target is IContentChecked checkedTarget && checkedTarget.CheckContent(ContentRoot) is { } problem)
+            Error(fields[problem.Field]?.Line ?? fields.Line, path, type.Name + "." + problem.Field, problem.Problem);
     }
+
+    public string ContentRoot => _library.ContentRoot;
 
     void ApplyOverrides(SceneObject root, Dictionary<string, EngineObject> inner, ContentNode overrides)
     {

@@ -14,6 +14,8 @@ internal sealed class ValueError(int line, string message) : Exception(message)
 /// <summary>How a file being read names objects and finds assets.</summary>
 internal interface IReadScope
 {
+    /// <summary>The content folder being read (file paths in values are checked against it).</summary>
+    string ContentRoot { get; }
     EngineObject ResolveRef(string id, Type wanted, int line);
     Asset LoadAsset(string path, int line);
 }
@@ -43,9 +45,9 @@ internal static class ValueCodec
             return node.Kind == ContentNodeKind.String ? node.Text : throw Wrong(node, "a string");
         }
         if (type == typeof(bool)) return node.Kind == ContentNodeKind.Bool ? node.Bool : throw Wrong(node, "true or false");
-        if (type == typeof(float)) return (float)ReadDouble(node);
-        if (type == typeof(double)) return ReadDouble(node);
-        if (type == typeof(decimal)) return (decimal)ReadDouble(node);
+        if (type == typeof(float)) return ReadFloat(node);
+        if (type == typeof(double)) return ReadDouble(node, finiteOnly: false);
+        if (type == typeof(decimal)) return ReadDecimal(node);
         if (type.IsEnum) return ReadEnum(type, node);
         if (type.IsPrimitive) return ReadInteger(type, node);
         if (type == typeof(Vector2)) { var v = ReadFloats(node, 2, "[x, y]"); return new Vector2(v[0], v[1]); }
@@ -75,17 +77,39 @@ internal static class ValueCodec
 
     static ValueError Wrong(ContentNode node, string expected) => new(node.Line, $"expected {expected}, found {node.Describe()}");
 
-    static double ReadDouble(ContentNode node)
+    /// <summary>
+    /// A number. A written number must be finite (1e400 is refused, not read as infinity) and "NaN" is never a
+    /// value; "Infinity" and "-Infinity" are words a scalar field may hold on purpose (a joint that never breaks),
+    /// never a coordinate of a vector, rotation or colour (<paramref name="finiteOnly"/>).
+    /// </summary>
+    static double ReadDouble(ContentNode node, bool finiteOnly)
     {
-        if (node.Kind == ContentNodeKind.Number && double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return d;
+        if (node.Kind == ContentNodeKind.Number && double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+            return double.IsFinite(d) ? d : throw new ValueError(node.Line, $"{node.Text} is out of range: a number must be finite");
         if (node.Kind == ContentNodeKind.String)
             switch (node.Text)
             {
-                case "NaN": return double.NaN;
-                case "Infinity": return double.PositiveInfinity;
-                case "-Infinity": return double.NegativeInfinity;
+                case "NaN": throw new ValueError(node.Line, "\"NaN\" is not a number a field can hold");
+                case "Infinity" when !finiteOnly: return double.PositiveInfinity;
+                case "-Infinity" when !finiteOnly: return double.NegativeInfinity;
+                case "Infinity" or "-Infinity": throw new ValueError(node.Line, $"\"{node.Text}\" is not a coordinate: vectors, rotations and colours are finite");
             }
         throw Wrong(node, "a number");
+    }
+
+    static float ReadFloat(ContentNode node, bool finiteOnly = false)
+    {
+        double d = ReadDouble(node, finiteOnly);
+        float f = (float)d;
+        if (double.IsFinite(d) && !float.IsFinite(f)) throw new ValueError(node.Line, $"{node.Text} is out of range for a float field");
+        return f;
+    }
+
+    static decimal ReadDecimal(ContentNode node)
+    {
+        double d = ReadDouble(node, finiteOnly: true);
+        if (d is > (double)decimal.MaxValue or < (double)decimal.MinValue) throw new ValueError(node.Line, $"{node.Text} is out of range for a decimal field");
+        return (decimal)d;
     }
 
     static object ReadInteger(Type type, ContentNode node)
@@ -113,7 +137,7 @@ internal static class ValueCodec
     {
         if (!node.IsArray || node.Items.Count != count) throw Wrong(node, shape);
         var v = new float[count];
-        for (int i = 0; i < count; i++) v[i] = (float)ReadDouble(node.Items[i]);
+        for (int i = 0; i < count; i++) v[i] = ReadFloat(node.Items[i], finiteOnly: true);
         return v;
     }
 
@@ -128,7 +152,7 @@ internal static class ValueCodec
         var color = new Color(0, 0, 0, 1);
         foreach (var m in node.Members)
         {
-            float f = (float)ReadDouble(m.Value);
+            float f = ReadFloat(m.Value, finiteOnly: true);
             switch (m.Name)
             {
                 case "r": color.R = f; break;
@@ -163,6 +187,8 @@ internal static class ValueCodec
             try { f.Set(record, Read(f.FieldType, m.Value, scope)); }
             catch (ValueError e) { throw new ValueError(e.Line, $"{m.Name}: {e.Message}"); }
         }
+        if (record is IContentChecked checkedRecord && checkedRecord.CheckContent(scope.ContentRoot) is { } problem)
+            throw new ValueError(node[problem.Field]?.Line ?? node.Line, $"{problem.Field}: {problem.Problem}");
         return record;
     }
 

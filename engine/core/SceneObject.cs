@@ -341,7 +341,11 @@ public sealed class SceneObject : EngineObject
         }
     }
 
-    static void Deactivate(SceneObject o)
+    // Deactivating marks the children inactive in the hierarchy before they hear OnDisable; destroying leaves the flag.
+    static void Deactivate(SceneObject o) => DisableTree(o, markChildrenInactive: true);
+
+    /// <summary>The one walk that disables a tree: components lose their enabled moment and routines stop, depth first.</summary>
+    static void DisableTree(SceneObject o, bool markChildrenInactive)
     {
         var rt = Runtime.Current;
         for (int i = 0; i < o._components.Count; i++)
@@ -353,8 +357,8 @@ public sealed class SceneObject : EngineObject
         for (int i = 0; i < o.Transform.ChildCount; i++)
         {
             var child = o.Transform.GetChild(i).SceneObject;
-            child._activeInHierarchy = false;
-            Deactivate(child);
+            if (markChildrenInactive) child._activeInHierarchy = false;
+            DisableTree(child, markChildrenInactive);
         }
     }
 
@@ -376,7 +380,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!IsAlive) return;
         bool live = IsLive;
-        if (live) DisableTree(this);
+        if (live) DisableTree(this, markChildrenInactive: false);
         DestroyTree(this, live);
         var parent = Transform.Parent;
         if (parent != null) parent.RemoveChildForDestroy(Transform);
@@ -386,16 +390,6 @@ public sealed class SceneObject : EngineObject
 
     internal void DestroyNowFromComponent() => DestroyNow();
 
-    static void DisableTree(SceneObject o)
-    {
-        var rt = Runtime.Current;
-        foreach (var c in o._components)
-        {
-            if (c.EnabledCalled) rt.DisableComponent(c);
-            if (c is Behaviour b) rt.Routines.StopAll(b);
-        }
-        foreach (var t in o.Transform.Children) DisableTree(t.SceneObject);
-    }
 
     static void DestroyTree(SceneObject o, bool live)
     {

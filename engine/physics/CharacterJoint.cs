@@ -9,7 +9,9 @@ namespace Engine.Physics;
 /// <summary>
 /// A ball joint with limits, for ragdoll bones: the bone turns about <see cref="Joint.Axis"/> (twist) between the low
 /// and high twist limits, and the axis tilts (swing) up to <see cref="Swing1Limit"/> about <see cref="SwingAxis"/> and
-/// up to <see cref="Swing2Limit"/> about the third axis. A limit spring above zero makes that limit soft.
+/// up to <see cref="Swing2Limit"/> about the third axis. A limit spring above zero makes that limit soft. The limits
+/// are measured from the pose the joint is made in, unless <see cref="RestRotationToConnected"/> names the pose they
+/// are meant for (a ragdoll made mid-stride still bends its legs as far as a standing body would, not further).
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
@@ -25,7 +27,15 @@ public sealed class CharacterJoint : Joint
     EllipticalConeLimit? _swing;
     TwistAngle? _twist;
 
+    Quaternion? m_RestRotationToConnected;
+
     public Vector3 SwingAxis { get => m_SwingAxis; set { m_SwingAxis = value; Rebuild(); } }
+
+    /// <summary>
+    /// The bone's rotation relative to the connected body in the pose the limits are meant for (the standing body),
+    /// or null to take the pose the joint is made in.
+    /// </summary>
+    public Quaternion? RestRotationToConnected { get => m_RestRotationToConnected; set { m_RestRotationToConnected = value; Rebuild(); } }
     public SoftJointLimitSpring TwistLimitSpring { get => m_TwistLimitSpring; set { m_TwistLimitSpring = value; Rebuild(); } }
     public SoftJointLimit LowTwistLimit { get => m_LowTwistLimit; set { m_LowTwistLimit = value; Rebuild(); } }
     public SoftJointLimit HighTwistLimit { get => m_HighTwistLimit; set { m_HighTwistLimit = value; Rebuild(); } }
@@ -35,16 +45,31 @@ public sealed class CharacterJoint : Joint
 
     internal override void CreateConstraints(JWorld world, JBody connected, JBody own, Vector3 worldAnchor)
     {
-        var axis = WorldAxis();
-        var swingAxis = Transform.TransformDirection(m_SwingAxis);
+        _socket = world.CreateConstraint<BallSocket>(connected, own);
+        _socket.Initialize(worldAnchor.ToJ());
+        Built.Add(_socket);
+
+        // The angular limits read both bodies' orientations as they are made: for a rest pose the own body is turned
+        // to it (relative to where the connected body is now) for that moment, then turned back.
+        var current = own.Orientation;
+        var rotation = Transform.Rotation;
+        if (m_RestRotationToConnected is { } rest && ConnectedBody is { IsAlive: true })
+        {
+            rotation = Quaternion.Normalize(connected.Orientation.ToQ() * rest);
+            own.Orientation = rotation.ToJ();
+        }
+        try { CreateLimits(world, connected, own, rotation); }
+        finally { own.Orientation = current; }
+    }
+
+    void CreateLimits(JWorld world, JBody connected, JBody own, Quaternion rotation)
+    {
+        var axis = Vector3.Normalize(Vector3.Transform(Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Axis) : Vector3.UnitX, rotation));
+        var swingAxis = Vector3.Transform(m_SwingAxis, rotation);
         // Turning about the swing axis tilts the twist axis towards swingAxis x axis.
         var reference = Vector3.Cross(swingAxis, axis);
         if (reference.LengthSquared() < 1e-8f) reference = Vector3.Cross(MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, axis);
         reference = Vector3.Normalize(reference);
-
-        _socket = world.CreateConstraint<BallSocket>(connected, own);
-        _socket.Initialize(worldAnchor.ToJ());
-        Built.Add(_socket);
 
         float swing1 = Math.Clamp(MathF.Abs(m_Swing1Limit.Limit), 0.5f, 177f);
         float swing2 = Math.Clamp(MathF.Abs(m_Swing2Limit.Limit), 0.5f, 177f);

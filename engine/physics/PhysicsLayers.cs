@@ -79,10 +79,40 @@ public static class PhysicsLayers
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) { throw new InvalidDataException($"{path}: cannot read the physics layers: {e.Message}", e); }
+        var errors = Read(text, path, out var names, out var collides);
+        if (errors.Count > 0) throw new InvalidDataException(string.Join("\n", errors.Select(e => $"{path}:{e.Line}: {(e.Field != null ? e.Field + ": " : "")}{e.Message}")));
+        Commit(names, collides);
+    }
+
+    /// <summary>
+    /// Makes the layer table of this content folder (its physics-layers.json; the built-in table without one) the
+    /// table in use. A broken file changes nothing and its errors come back, located in the file.
+    /// </summary>
+    public static IReadOnlyList<Content.ContentError> UseContentFolder(string contentRoot)
+    {
+        var path = Path.Combine(contentRoot, FileName);
+        if (!File.Exists(path))
+        {
+            lock (s_lock) { SetDefaults(); s_loaded = true; }
+            return [];
+        }
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [new Content.ContentError(FileName, 1, null, null, "cannot be read: " + e.Message)];
+        }
+        var errors = Read(text, FileName, out var names, out var collides);
+        if (errors.Count == 0) Commit(names, collides);
+        return errors;
+    }
+
+    static void Commit(string[] names, uint[] collides)
+    {
         lock (s_lock)
         {
-            SetDefaults();
-            Apply(text, path);
+            names.CopyTo(s_names, 0);
+            collides.CopyTo(s_collides, 0);
             s_loaded = true;
         }
     }
@@ -93,72 +123,82 @@ public static class PhysicsLayers
         Reload();
     }
 
-    static void SetDefaults()
+    static void SetDefaults() => Defaults(s_names, s_collides);
+
+    static void Defaults(string[] names, uint[] collides)
     {
-        Array.Fill(s_names, "");
-        s_names[0] = "Default";
-        s_names[1] = "TransparentFX";
-        s_names[2] = "Ignore Raycast";
-        s_names[4] = "Water";
-        s_names[5] = "UI";
-        Array.Fill(s_collides, uint.MaxValue);
+        Array.Fill(names, "");
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
+        Array.Fill(collides, uint.MaxValue);
     }
 
-    static void Apply(string text, string path)
+    /// <summary>Every error of a layer description, each with its line; the table it describes when there is none.</summary>
+    static List<Content.ContentError> Read(string text, string display, out string[] names, out uint[] collides)
     {
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, options); }
-        catch (JsonException e) { throw new InvalidDataException($"{path}:{(e.LineNumber ?? 0) + 1}: not valid JSON: {e.Message}", e); }
-        using (doc)
+        names = new string[Count];
+        collides = new uint[Count];
+        Defaults(names, collides);
+        var errors = new List<Content.ContentError>();
+        void Error(int line, string? field, string message) => errors.Add(new Content.ContentError(display, line, null, field, message));
+        Content.ContentNode root;
+        try { root = Content.ContentNode.Parse(text, display); }
+        catch (Content.ContentException e)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{path}: expected an object with \"layers\" and \"ignore\".");
-            foreach (var prop in root.EnumerateObject())
-            {
-                switch (prop.Name)
+            foreach (var error in e.Errors) errors.Add(error with { Message = "not valid JSON: " + error.Message });
+            return errors;
+        }
+        if (!root.IsObject) { Error(root.Line, null, "expected an object with \"layers\" and \"ignore\""); return errors; }
+        var layers = root["layers"];
+        if (layers != null)
+        {
+            if (!layers.IsObject) Error(layers.Line, "layers", "\"layers\" must map layer numbers to names");
+            else
+                foreach (var entry in layers.Members)
                 {
-                    case "layers":
-                        if (prop.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{path}: \"layers\" must map layer numbers to names.");
-                        foreach (var entry in prop.Value.EnumerateObject())
-                        {
-                            if (!int.TryParse(entry.Name, out int layer) || (uint)layer >= Count)
-                                throw new InvalidDataException($"{path}: layers.{entry.Name}: a layer number must be 0..31.");
-                            if (entry.Value.ValueKind != JsonValueKind.String)
-                                throw new InvalidDataException($"{path}: layers.{entry.Name}: the name must be a string.");
-                            s_names[layer] = entry.Value.GetString() ?? "";
-                        }
-                        break;
-                    case "ignore":
-                        if (prop.Value.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{path}: \"ignore\" must be a list of layer pairs.");
-                        int index = 0;
-                        foreach (var pair in prop.Value.EnumerateArray())
-                        {
-                            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
-                                throw new InvalidDataException($"{path}: ignore[{index}]: expected a pair of layer names or numbers.");
-                            int a = LayerOf(pair[0], path, index), b = LayerOf(pair[1], path, index);
-                            s_collides[a] &= ~(1u << b);
-                            s_collides[b] &= ~(1u << a);
-                            index++;
-                        }
-                        break;
-                    default:
-                        throw new InvalidDataException($"{path}: unknown key \"{prop.Name}\" (expected \"layers\" or \"ignore\").");
+                    if (!int.TryParse(entry.Name, System.Globalization.NumberStyles.None, null, out int layer) || (uint)layer >= Count)
+                        Error(entry.Line, "layers." + entry.Name, "a layer number must be 0..31");
+                    else if (entry.Value.Kind != Content.ContentNodeKind.String)
+                        Error(entry.Value.Line, "layers." + entry.Name, $"the name must be a string, found {entry.Value.Describe()}");
+                    else names[layer] = entry.Value.Text ?? "";
                 }
-            }
         }
+        foreach (var m in root.Members)
+            if (m.Name is not ("layers" or "ignore") && !m.Name.StartsWith('_'))
+                Error(m.Line, m.Name, $"unknown key \"{m.Name}\" (expected \"layers\" or \"ignore\")");
+        var ignore = root["ignore"];
+        if (ignore != null)
+        {
+            if (!ignore.IsArray) Error(ignore.Line, "ignore", "\"ignore\" must be a list of layer pairs");
+            else
+                for (int index = 0; index < ignore.Items.Count; index++)
+                {
+                    var pair = ignore.Items[index];
+                    var field = $"ignore[{index}]";
+                    if (!pair.IsArray || pair.Items.Count != 2) { Error(pair.Line, field, "expected a pair of layer names or numbers"); continue; }
+                    int a = LayerOf(pair.Items[0], names, field, errors, display), b = LayerOf(pair.Items[1], names, field, errors, display);
+                    if (a < 0 || b < 0) continue;
+                    collides[a] &= ~(1u << b);
+                    collides[b] &= ~(1u << a);
+                }
+        }
+        return errors;
     }
 
-    static int LayerOf(JsonElement e, string path, int index)
+    static int LayerOf(Content.ContentNode e, string[] names, string field, List<Content.ContentError> errors, string display)
     {
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int n) && (uint)n < Count) return n;
-        if (e.ValueKind == JsonValueKind.String)
+        if (e.Kind == Content.ContentNodeKind.Number && int.TryParse(e.Text, System.Globalization.NumberStyles.None, null, out int n) && (uint)n < Count) return n;
+        if (e.Kind == Content.ContentNodeKind.String)
         {
-            var name = e.GetString();
-            for (int i = 0; i < Count; i++) if (s_names[i] == name) return i;
-            throw new InvalidDataException($"{path}: ignore[{index}]: no layer is named \"{name}\".");
+            for (int i = 0; i < Count; i++) if (names[i] == e.Text) return i;
+            errors.Add(new Content.ContentError(display, e.Line, null, field, $"no layer is named \"{e.Text}\""));
+            return -1;
         }
-        throw new InvalidDataException($"{path}: ignore[{index}]: a layer must be a name or a number 0..31.");
+        errors.Add(new Content.ContentError(display, e.Line, null, field, $"a layer must be a name or a number 0..31, found {e.Describe()}"));
+        return -1;
     }
 
     // The content folder sits at the repository root in development and beside the program when installed.

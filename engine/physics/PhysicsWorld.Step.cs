@@ -174,6 +174,11 @@ internal sealed partial class PhysicsWorld
             if (!body.IsActive) continue;
             var position = body.Position.ToV();
             var rotation = body.Orientation.ToQ();
+            if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite(body.Velocity.ToV()) || !IsFinite(body.AngularVelocity.ToV()))
+            {
+                PutToRest(rb, body, position);
+                continue;
+            }
             rb.Transform.SetPositionAndRotation(position, rotation);
             if (rb.Interpolation != RigidbodyInterpolation.None)
             {
@@ -189,6 +194,26 @@ internal sealed partial class PhysicsWorld
             if (rb.Body == null || rb.IsKinematic || !rb.Body.IsActive) continue;
             rb.SeenVersion = rb.Transform.Version;
         }
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    // A body the step made non-finite goes back to its last pose, still and asleep, and is told once: left alone,
+    // it would write NaN into its transform and every frame after would fail on it.
+    void PutToRest(Rigidbody rb, JBody body, Vector3 badPosition)
+    {
+        if (!rb.NonFiniteReported)
+        {
+            rb.NonFiniteReported = true;
+            Log.ErrorWith(rb, "Rigidbody {0}: physics step {1} made its motion non-finite (position {2}); it is put to rest at its last pose.",
+                rb.SceneObject?.Path ?? rb.Name, StepIndex, badPosition);
+        }
+        body.Position = rb.Transform.Position.ToJ();
+        body.Orientation = rb.Transform.Rotation.ToJ();
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.SetActivationState(false);
     }
 
     // Between steps, smoothed bodies show a pose between (or beyond) their last two steps. The body itself stays

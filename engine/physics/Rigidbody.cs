@@ -109,6 +109,7 @@ public sealed class Rigidbody : Component
         get { var b = LiveBody(); return b != null ? b.Velocity.ToV() : _pendingVelocity; }
         set
         {
+            if (RefusedNonFinite("velocity", value)) return;
             var b = LiveBody();
             if (b == null) { _pendingVelocity = value; return; }
             // A kinematic body goes where its transform goes; a velocity of its own would leave the two apart.
@@ -123,6 +124,7 @@ public sealed class Rigidbody : Component
         get { var b = LiveBody(); return b != null ? b.AngularVelocity.ToV() : _pendingAngularVelocity; }
         set
         {
+            if (RefusedNonFinite("angular velocity", value)) return;
             var b = LiveBody();
             if (b == null) { _pendingAngularVelocity = value; return; }
             if (m_IsKinematic) return;
@@ -145,6 +147,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (RefusedNonFinite("force", force)) return;
         var b = LiveBody();
         if (b == null || m_IsKinematic) return;
         switch (mode)
@@ -158,6 +161,7 @@ public sealed class Rigidbody : Component
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
+        if (RefusedNonFinite("torque", torque)) return;
         var b = LiveBody();
         if (b == null || m_IsKinematic) return;
         switch (mode)
@@ -188,6 +192,23 @@ public sealed class Rigidbody : Component
         float length = direction.Length();
         direction = length > 1e-6f ? direction / length : Vector3.UnitY;
         AddForce(direction * (strength * falloff), mode);
+    }
+
+    /// <summary>Set once this body's non-finite value has been reported: the fault is told once, where it came in.</summary>
+    internal bool NonFiniteReported;
+
+    // A NaN or infinity handed to a body would spread through the solver to every body it touches; it is stopped
+    // here, at the caller, and told once per body with the body's path.
+    bool RefusedNonFinite(string what, Vector3 value)
+    {
+        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) return false;
+        if (!NonFiniteReported)
+        {
+            NonFiniteReported = true;
+            Log.ErrorWith(this, "Rigidbody {0}: a {1} of {2} is not finite and was ignored (first of this body's; later ones are not logged).",
+                SceneObject?.Path ?? Name, what, value);
+        }
+        return true;
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Current.AddBody(this);

@@ -40,6 +40,7 @@ public sealed class Camera : Behaviour
     [EditorSet] float m_Depth;
     [EditorSet] ViewportRect m_Rect = ViewportRect.Full;
     [EditorSet] int m_CullingMask = -1;
+    [EditorSet] RenderTexture? m_TargetTexture;
 
     internal int Slot = -1;
 
@@ -56,10 +57,12 @@ public sealed class Camera : Behaviour
     public float Depth { get => m_Depth; set => m_Depth = value; }
     /// <summary>The part of the screen drawn into, in 0..1 from the bottom left.</summary>
     public ViewportRect Rect { get => m_Rect; set => m_Rect = value; }
+    /// <summary>Draws into this texture instead of the screen; <see cref="Rect"/> is then a part of the texture.</summary>
+    public RenderTexture? TargetTexture { get => m_TargetTexture; set => m_TargetTexture = value; }
     /// <summary>Layers drawn, one bit per layer.</summary>
     public int CullingMask { get => m_CullingMask; set => m_CullingMask = value; }
 
-    /// <summary>The enabled camera with the lowest depth (the first enabled of those on a tie), or null.</summary>
+    /// <summary>The enabled screen camera with the lowest depth (the first enabled of those on a tie), or null.</summary>
     public static Camera? Main
     {
         get
@@ -70,6 +73,7 @@ public sealed class Camera : Behaviour
             for (int i = 0; i < world.Cameras.Count; i++)
             {
                 var c = world.Cameras[i];
+                if (c.m_TargetTexture != null) continue;
                 if (best == null || c.m_Depth < best.m_Depth || (c.m_Depth == best.m_Depth && c._enableOrder < best._enableOrder)) best = c;
             }
             return best;
@@ -96,7 +100,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var s = ScreenSize;
+            var s = m_TargetTexture is { IsAlive: true } target ? new Vector2(target.Width, target.Height) : ScreenSize;
             return new Vector4(m_Rect.X * s.X, m_Rect.Y * s.Y, MathF.Max(1f, m_Rect.Width * s.X), MathF.Max(1f, m_Rect.Height * s.Y));
         }
     }

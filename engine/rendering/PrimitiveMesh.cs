@@ -47,8 +47,8 @@ public sealed class PrimitiveMesh : Component
                 PrimitiveShape.RoundedBox => Primitives.RoundedBox(size, rounding, Math.Max(1, segments / 4)),
                 PrimitiveShape.Sphere => Primitives.Sphere(size.X * 0.5f, segments, Math.Max(2, segments * 5 / 8)),
                 PrimitiveShape.Capsule => Primitives.Capsule(size.X * 0.5f, size.Y, axis, segments, Math.Max(1, segments / 4)),
-                PrimitiveShape.Cylinder => Primitives.Cylinder(size.X * 0.5f, size.Y, segments),
-                PrimitiveShape.Cone => Primitives.Cone(size.X * 0.5f, size.Y, segments),
+                PrimitiveShape.Cylinder => Primitives.Cylinder(size.X * 0.5f, size.Y, segments, axis),
+                PrimitiveShape.Cone => Primitives.Cone(size.X * 0.5f, size.Y, segments, axis),
                 PrimitiveShape.Plane => Primitives.Plane(size.X, size.Z, 1),
                 _ => Primitives.Quad(size.X, size.Y),
             };

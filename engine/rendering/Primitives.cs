@@ -118,12 +118,19 @@ public static class Primitives
             rows++;
         }
         Grid(b, 0, rows - 1, segments);
-        if (axis == Axis.X) b.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f));
-        else if (axis == Axis.Z) b.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        TurnToAxis(b, axis);
         return b.Build("Capsule");
     }
 
-    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 16)
+    /// <summary>Turns a shape built along Y to lie along <paramref name="axis"/>.</summary>
+    static void TurnToAxis(MeshBuilder b, Axis axis)
+    {
+        if (axis == Axis.X) b.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f));
+        else if (axis == Axis.Z) b.Rotate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+    }
+
+    /// <summary>A cylinder of <paramref name="height"/> along <paramref name="axis"/>.</summary>
+    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 16, Axis axis = Axis.Y)
     {
         segments = Math.Max(3, segments);
         var b = new MeshBuilder();
@@ -138,11 +145,12 @@ public static class Primitives
         for (int j = 0; j < segments; j++) b.Quad(2 * j, 2 * j + 2, 2 * j + 3, 2 * j + 1);
         Cap(b, radius, hy, segments, Vector3.UnitY);
         Cap(b, radius, -hy, segments, -Vector3.UnitY);
+        TurnToAxis(b, axis);
         return b.Build("Cylinder");
     }
 
     /// <summary>A cone standing on its base (at −height/2) with its tip at +height/2.</summary>
-    public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 16)
+    public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 16, Axis axis = Axis.Y)
     {
         segments = Math.Max(3, segments);
         var b = new MeshBuilder();
@@ -158,6 +166,7 @@ public static class Primitives
             b.Triangle(a, c, tip);
         }
         Cap(b, radius, -hy, segments, -Vector3.UnitY);
+        TurnToAxis(b, axis);
         return b.Build("Cone");
     }
 

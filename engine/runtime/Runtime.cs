@@ -55,6 +55,9 @@ public sealed partial class Runtime : IDisposable
     volatile bool _quitRequested;
     public bool QuitRequested => _quitRequested;
     public bool HasShutDown { get; private set; }
+
+    /// <summary>Developer shortcuts (keys that finish a level or fire) work only in a run started with the developer option.</summary>
+    public bool DeveloperMode { get; set; }
     internal int FixedStepCount { get; private set; }
 
     /// <summary>Raised when the runtime shuts down, after the quit moments and before assets are disabled.</summary>

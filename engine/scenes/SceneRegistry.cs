@@ -49,6 +49,9 @@ public sealed class SceneRegistry
 
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>A scene of the build could not be loaded (its build index and why); the scenes loaded before stay.</summary>
+    public event Action<int, Exception>? SceneLoadFailed;
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
     public Scene GetSceneAt(int index) => _loaded[index];
@@ -136,8 +139,8 @@ public sealed class SceneRegistry
         {
             _operations.RemoveAt(0);
             op.Error = e;
-            Log.Error("Loading scene {0} failed: {1}", op.BuildIndex, e.Message);
             op.IsDone = true;
+            Failed(op.BuildIndex, e);
         }
     }
 
@@ -149,8 +152,15 @@ public sealed class SceneRegistry
             var (index, mode) = _requested[0];
             _requested.RemoveAt(0);
             try { LoadNow(index, mode, Source.Prepare(index)); }
-            catch (Exception e) { Log.Error("Loading scene {0} failed: {1}", index, e.Message); }
+            catch (Exception e) { Failed(index, e); }
         }
+    }
+
+    void Failed(int buildIndex, Exception e)
+    {
+        Log.Error("Loading scene {0} failed: {1}", buildIndex, e.Message);
+        try { SceneLoadFailed?.Invoke(buildIndex, e); }
+        catch (Exception inHandler) { Log.Exception(inHandler); }
     }
 
     Scene LoadNow(int buildIndex, LoadSceneMode mode, object prepared)

@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// files can name it and template copies keep it.
 /// </summary>
 [Serializable]
-public sealed class UISprite
+public sealed class UISprite : Content.IContentChecked
 {
     [EditorSet] string m_Path = BuiltinCircle;
     [EditorSet] Vector2 m_PixelSize = new(64, 64);
@@ -42,4 +42,21 @@ public sealed class UISprite
     public float Aspect => m_PixelSize.Y > 0f ? m_PixelSize.X / m_PixelSize.Y : 1f;
 
     public override string ToString() => m_Path;
+
+    /// <summary>
+    /// A picture path stays inside the content folder and names a file there; "builtin:" names a shape the backend
+    /// makes, "render:" a render texture the game draws.
+    /// </summary>
+    public (string Field, string Problem)? CheckContent(string contentRoot)
+    {
+        // A render texture drawn at run time is named, not read from a file.
+        if (m_Path.StartsWith(Rendering.RenderTexture.SpritePathPrefix, StringComparison.Ordinal))
+            return m_Path.Length > Rendering.RenderTexture.SpritePathPrefix.Length ? null : (nameof(m_Path), "a render texture sprite names its texture after \"render:\"");
+        if (m_Path.StartsWith("builtin:", StringComparison.Ordinal))
+            return m_Path == BuiltinCircle ? null : (nameof(m_Path), $"'{m_Path}' is no built-in shape (known: {BuiltinCircle})");
+        if (Content.ContentLibrary.CheckRelativePath(m_Path) is { } bad) return (nameof(m_Path), bad + "; a picture is a file inside the content folder");
+        if (!File.Exists(System.IO.Path.Combine(contentRoot, m_Path))) return (nameof(m_Path), $"the picture '{m_Path}' is not in the content folder");
+        if (m_PixelSize.X <= 0f || m_PixelSize.Y <= 0f) return (nameof(m_PixelSize), "a sprite's size must be positive");
+        return null;
+    }
 }

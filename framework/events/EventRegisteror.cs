@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 
 namespace Norv.Framework.GenericEventSystem;
 
@@ -6,7 +7,7 @@ namespace Norv.Framework.GenericEventSystem;
 /// Connects designer-picked events to designer-picked actions by index. The variants differ only in the moment
 /// they register and unregister; a registration also ends when the action's owner runs its destroy notification.
 /// </summary>
-public abstract class EventRegisteror : Behaviour
+public abstract class EventRegisteror : Behaviour, IContentCheck
 {
     public const int RegistersId = 0;
 
@@ -101,6 +102,17 @@ public abstract class EventRegisteror : Behaviour
             Log.ErrorWith(this, "The stored event index {0} is not in the range (0-{1}) of added events by {2}. The AddEvents() code in {3} or the {4} reference in {5} may have changed. Try reselecting the desired event in registeror.",
                 eventIndex, count - 1, NameOf(multiEvent), multiEvent.GetType().FullName, typeof(IMultipleEvent).FullName, Name);
         return result;
+    }
+
+    /// <summary>
+    /// What content validation asks of the stored pairs: each names an object that publishes events and one that
+    /// publishes actions, both indices are inside their tables, and the event accepts the action (the same rule as a
+    /// registration: the action's argument types are the event's leading ones).
+    /// </summary>
+    public void CheckContent(ContentCheck check)
+    {
+        if (m_Registers == null) return;
+        for (int i = 0; i < m_Registers.Count; i++) RegistrationChecks.Pair(check, $"m_Registers[{i}]", m_Registers[i]);
     }
 
     static string NameOf(object o) => o is EngineObject eo ? eo.Name : o.ToString() ?? o.GetType().Name;

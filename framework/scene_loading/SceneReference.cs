@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Norv.Framework.GenericEventSystem;
 
 namespace Norv.Framework.SceneLoading;
@@ -7,7 +8,7 @@ namespace Norv.Framework.SceneLoading;
 /// One scene of the build as an asset: its build index, its preferred loading mode and the events of each stage
 /// of loading and unloading it. Designers load it through its one action.
 /// </summary>
-public class SceneReference : EventableAsset
+public class SceneReference : EventableAsset, IContentCheck
 {
     public enum LoadMode
     {
@@ -41,6 +42,13 @@ public class SceneReference : EventableAsset
     }
 
     public void RaiseOnLoadProgress(float progress) => OnProgress.Invoke(progress);
+
+    /// <summary>A reference that names no scene of the build could never be loaded: a content error before play.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        if (m_BuildIndex < 0 || m_BuildIndex >= check.SceneCountInBuild)
+            check.Report(nameof(m_BuildIndex), $"build index {m_BuildIndex} is not a scene of the build list (it has {check.SceneCountInBuild}: 0..{check.SceneCountInBuild - 1})");
+    }
 
     /// <summary>0 OnLoadingStart, 1 OnBeforeLoadingEnd, 2 OnLoadingEnd, 3 OnProgress, 4 OnUnloadingStart, 5 OnUnloadingEnd.</summary>
     public override void AddEvents(EventList list)

@@ -15,6 +15,7 @@ public abstract class ComponentSingleton<T> : EventableBehaviour where T : Compo
     static T? m_Instance;
 
     [EditorSet] protected bool m_PersistAcrossScenes = true;
+    int m_InitializedFrame;
     bool m_IsInitialized;
 
     public bool PersistAcrossScenes { get => m_PersistAcrossScenes; set => m_PersistAcrossScenes = value; }
@@ -58,7 +59,13 @@ public abstract class ComponentSingleton<T> : EventableBehaviour where T : Compo
         }
         else if (!ReferenceEquals(m_Instance, this))
         {
-            Log.WarningWith(this, "Singleton of type {0} already exists. This {1} is redundant and will be destroyed", typeof(T).Name, Name);
+            // A scene that brings its own copy of a service that already outlives scene loads (the start-up scene,
+            // loaded again on a restart) is the normal case, not a fault: the copy goes quietly. Two copies that
+            // arrive together (in one scene) are a fault and warn.
+            if (m_Instance!.m_PersistAcrossScenes && m_Instance.m_IsInitialized && m_Instance.m_InitializedFrame < Time.FrameCount)
+                Log.InfoWith(this, "Singleton of type {0} already exists. This {1} is redundant and will be destroyed", typeof(T).Name, Name);
+            else
+                Log.WarningWith(this, "Singleton of type {0} already exists. This {1} is redundant and will be destroyed", typeof(T).Name, Name);
             Destroy(SceneObject);
         }
     }
@@ -67,6 +74,7 @@ public abstract class ComponentSingleton<T> : EventableBehaviour where T : Compo
     {
         if (m_IsInitialized) return;
         m_IsInitialized = true;
+        m_InitializedFrame = Time.FrameCount;
         if (m_PersistAcrossScenes)
         {
             Transform.SetParent(null, worldPositionStays: true);

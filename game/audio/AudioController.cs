@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Audio;
 using Engine.Scenes;
+using Norv.Framework.Audio;
+using Stickshot.Screens;
 
 /// <summary>
 /// The scene-wide player of the level's short sound cues. Each cue is bound to one audio source, or to a list of
@@ -44,29 +46,36 @@ public class AudioController : Behaviour
             return;
         }
         instance = this;
+        // The cues play through the effects group, whose volume is the player's effects setting.
+        var effects = GameSettings.Current.EffectsGroup;
+        foreach (var list in new[] { m_ShootAudioSource, m_InflateAudioSource, m_PopAudioSource, m_FlyingLimb, m_EnemyHit })
+            foreach (var source in list) GameSettings.Route(source, effects);
+        foreach (var source in new[] { m_BubblePop, m_BarrelExplode, m_BoxBreak, m_EnemyDeath, m_Hooray, m_MetalHit, m_MetalFall, m_EnemyAttack })
+            GameSettings.Route(source, effects);
     }
 
-    public void PlayShootAudio() { if (!isMute) PlayRandom(m_ShootAudioSource); }
-    public void PlayInflate() { if (!isMute) PlayRandom(m_InflateAudioSource); }
-    public void PlayPop() { if (!isMute) PlayRandom(m_PopAudioSource); }
-    public void PlayFlyingLimb() { if (!isMute) PlayRandom(m_FlyingLimb); }
-    public void PlayBreakBox() { if (!isMute) PlayOnce(m_BoxBreak); }
-    public void PlayExplodeBarrel() => PlayOnce(m_BarrelExplode);
-    public void PlayBubblePop() => PlayOnce(m_BubblePop);
-    public void PlayEnemyHit() { if (!isMute) PlayRandom(m_EnemyHit); }
+    public void PlayShootAudio() { if (!isMute) PlayRandom(m_ShootAudioSource, "[shot]"); }
+    public void PlayInflate() { if (!isMute) PlayRandom(m_InflateAudioSource, "[body swells]"); }
+    public void PlayPop() { if (!isMute) PlayRandom(m_PopAudioSource, "[pop]"); }
+    public void PlayFlyingLimb() { if (!isMute) PlayRandom(m_FlyingLimb, "[limb flies off]"); }
+    public void PlayBreakBox() { if (!isMute) PlayOnce(m_BoxBreak, "[box breaks]"); }
+    public void PlayExplodeBarrel() => PlayOnce(m_BarrelExplode, "[barrel explodes]");
+    public void PlayBubblePop() => PlayOnce(m_BubblePop, "[bubble pops]");
+    public void PlayEnemyHit() { if (!isMute) PlayRandom(m_EnemyHit, "[zombie hit]"); }
 
     /// <summary>Restarts the death cue, so deaths in quick succession sound as one.</summary>
     public void PlayEnemyDeath()
     {
         if (isMute || EngineObject.IsNone(m_EnemyDeath)) return;
+        CaptionDisplay.instance?.Show("[zombie dies]");
         m_EnemyDeath!.Clip = m_EnemyDeath.Clip;
         m_EnemyDeath.Play();
     }
 
-    public void PlayHooray() { if (!isMute) PlayOnce(m_Hooray); }
-    public void PlayMetalFall() { if (!isMute) PlayOnce(m_MetalFall); }
-    public void PlayMetalHit() { if (!isMute) PlayOnce(m_MetalHit); }
-    public void PlayEnemyStartAttack() { if (!isMute) PlayOnce(m_EnemyAttack); }
+    public void PlayHooray() { if (!isMute) PlayOnce(m_Hooray, "[cheering]"); }
+    public void PlayMetalFall() { if (!isMute) PlayOnce(m_MetalFall, "[metal falls]"); }
+    public void PlayMetalHit() { if (!isMute) PlayOnce(m_MetalHit, "[metal clangs]"); }
+    public void PlayEnemyStartAttack() { if (!isMute) PlayOnce(m_EnemyAttack, "[zombie attacks]"); }
 
     /// <summary>The master mute through the mixer; independent of <see cref="isMute"/>.</summary>
     public void DoMute(bool mute)
@@ -75,16 +84,29 @@ public class AudioController : Behaviour
         m_AudioMixer!.SetFloat(MixerVolumeParameter, mute ? MutedVolumeDb : 0f);
     }
 
-    static void PlayRandom(List<AudioSource>? sources)
+    static void PlayRandom(List<AudioSource>? sources, string caption)
     {
         if (sources == null || sources.Count == 0) return;
-        PlayOnce(sources[System.Random.Shared.Next(sources.Count)]);
+        PlayOnce(sources[System.Random.Shared.Next(sources.Count)], caption);
     }
 
-    // One-shots overlap: an earlier cue still sounding on the source goes on.
-    static void PlayOnce(AudioSource? source)
+    // Each cue gets a pooled source of its own, so cues that overlap never cut each other off, up to the pool's
+    // voice limit; it sounds with the volume, pitch and mixer group of the cue's source. Without a pool that can
+    // make sources (no blueprint), the cue is a one-shot on its own source, which overlaps too.
+    static void PlayOnce(AudioSource? source, string caption)
     {
-        if (EngineObject.IsNone(source)) return;
-        source!.PlayOneShot(source.Clip, 1f);
+        if (EngineObject.IsNone(source) || EngineObject.IsNone(source!.Clip)) return;
+        CaptionDisplay.instance?.Show(caption);
+        var pool = AudioSourcePool.Instance;
+        if (EngineObject.IsNone(pool.Template))
+        {
+            source.PlayOneShot(source.Clip, 1f);
+            return;
+        }
+        var voice = pool.PlaySound(source.Clip, 0f, source.OutputAudioMixerGroup, 0f);
+        if (voice == null) return;
+        voice.Volume = source.Volume;
+        voice.Pitch = source.Pitch;
+        voice.Mute = source.Mute;
     }
 }

@@ -17,6 +17,7 @@ public enum GameCue
     MetalHit,
     MetalFall,
     EnemyAttack,
+    PlayerHurt,
 }
 
 /// <summary>
@@ -48,6 +49,7 @@ public static class GameCues
         GameCue.MetalHit => "metal_hit",
         GameCue.MetalFall => "metal_fall",
         GameCue.EnemyAttack => "enemy_attack",
+        GameCue.PlayerHurt => "player_hurt",
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "Unknown sound cue."),
     };
 
@@ -106,6 +108,13 @@ public static class GameCues
             .Noise(0f, 0.6f, 0.25f, Envelope.Swell(0.08f, 0.15f), 0.08f)
             .LowPass(1200f)
             .Normalize(0.8f),
+        // the player is caught: a heavy blow with a crunch and a dull ringing after it
+        GameCue.PlayerHurt => new Synth(0.7f, seed: 24)
+            .Sweep(0f, 0.3f, 120f, 38f, 1f, Envelope.Percussive(0.001f, 0.09f))
+            .Noise(0f, 0.12f, 0.7f, Envelope.Percussive(0f, 0.03f), 0.3f)
+            .Tone(0.02f, 0.65f, 620f, 0.18f, Envelope.Swell(0.01f, 0.5f), Wave.Sine)
+            .LowPass(2400f)
+            .Normalize(0.9f),
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "Unknown sound cue."),
     };
 

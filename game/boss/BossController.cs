@@ -52,15 +52,15 @@ public class BossController : Behaviour
         // A later round's boss takes more.
         m_MaxScaled = Math.Max(1, (int)MathF.Round(m_MaxHealth * DifficultyRound.BossHealthFactor));
         m_Health = m_MaxScaled;
-        if (!EngineObject.IsNone(m_NameText)) m_NameText!.Value = m_BossName;
+        if (!EngineObject.IsNone(m_NameText)) m_NameText.Value = m_BossName;
         if (!EngineObject.IsNone(m_HealthBar))
         {
             m_HealthBar!.MinValue = 0f;
             m_HealthBar.MaxValue = m_MaxScaled;
             m_HealthBar.Value = m_MaxScaled;
         }
-        if (!EngineObject.IsNone(m_Hud)) m_Hud!.Alpha = 0f;
-        if (!EngineObject.IsNone(m_IntroCamera)) m_IntroCamera!.Priority = 0;
+        if (!EngineObject.IsNone(m_Hud)) m_Hud.Alpha = 0f;
+        if (!EngineObject.IsNone(m_IntroCamera)) m_IntroCamera.Priority = 0;
     }
 
     /// <summary>Wired to the boss's stop: frames the boss, shows its name and bar, then sends its group.</summary>
@@ -74,13 +74,13 @@ public class BossController : Behaviour
     IEnumerator Introduction()
     {
         Log.Info("[BossController] Introduce => {0}", m_BossName);
-        if (!EngineObject.IsNone(m_Hud)) m_Hud!.TweenFade(1f, HudFade);
-        if (!EngineObject.IsNone(m_IntroCamera)) m_IntroCamera!.Priority = IntroPriority;
+        if (!EngineObject.IsNone(m_Hud)) m_Hud.TweenFade(1f, HudFade);
+        if (!EngineObject.IsNone(m_IntroCamera)) m_IntroCamera.Priority = IntroPriority;
         IsIntroducing = true;
         yield return new WaitForSeconds(m_IntroDuration);
         IsIntroducing = false;
-        if (!EngineObject.IsNone(m_IntroCamera)) m_IntroCamera!.Priority = 0;
-        if (!EngineObject.IsNone(m_Group)) m_Group!.StartAttack();
+        if (!EngineObject.IsNone(m_IntroCamera)) m_IntroCamera.Priority = 0;
+        if (!EngineObject.IsNone(m_Group)) m_Group.StartAttack();
         else Enemy?.StartAttack(PlayerController.instance?.Transform ?? Transform);
         yield return new WaitForSeconds(m_FirstThrowDelay);
         while (!IsDefeated && Enemy is { isAlive: true } && PlayerController.instance is { m_IsLevelEnded: false })
@@ -116,7 +116,7 @@ public class BossController : Behaviour
     {
         if (IsDefeated) return;
         m_Health = Math.Max(0, m_Health - (zone == SingleEnemyPart.EnemyPartType.Head ? m_HeadDamage : 1));
-        if (!EngineObject.IsNone(m_HealthBar)) m_HealthBar!.Value = m_Health;
+        if (!EngineObject.IsNone(m_HealthBar)) m_HealthBar.Value = m_Health;
         var enemy = Enemy;
         if (enemy == null) return;
         if (m_Health > 0)
@@ -125,7 +125,7 @@ public class BossController : Behaviour
             return;
         }
         Log.Info("[BossController] TakeHit => {0} is defeated", m_BossName);
-        if (!EngineObject.IsNone(m_Hud)) m_Hud!.TweenFade(0f, HudFade).SetDelay(0.8f);
+        if (!EngineObject.IsNone(m_Hud)) m_Hud.TweenFade(0f, HudFade).SetDelay(0.8f);
         // Barrels still in the air fall apart with their thrower.
         for (int i = m_InFlight.Count - 1; i >= 0; i--)
             if (!EngineObject.IsNone(m_InFlight[i])) m_InFlight[i].Burst();

@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Stickshot.Screens;
 
 namespace Stickshot.Bot;
 
@@ -25,7 +26,7 @@ public sealed record LevelResult(int BuildIndex, string Scene, LevelOutcome Outc
 /// mapping, corrected for the gun sitting beside the camera. The host drives the bot: each of the bot's plays is a
 /// sequence with one element per frame the bot wants run, and the host runs a frame for each.
 /// </summary>
-public sealed class LevelBot
+public sealed partial class LevelBot
 {
     const float ShotInterval = 0.42f;
     const float ZombieRange = 24f;
@@ -45,10 +46,13 @@ public sealed class LevelBot
     int _shots;
     int _chests;
 
+    /// <summary>When false the home screen's Play is left to someone else (a person at the window).</summary>
+    public bool PressesPlay { get; set; } = true;
+
     /// <summary>When false the bot never shoots: the zombies reach the rig (the failure path).</summary>
     public bool Shoots { get; set; } = true;
 
-    /// <summary>Called at the moments worth a picture: "start" (tutorial up), "fight" (a group attacking, shots flying), "finish" (the finish panel).</summary>
+    /// <summary>Called at the moments worth a picture: "start" (tutorial up), "fight" (a group attacking, shots flying), "coins" (the payout flying to the coin meter), "finish" (the finish panel).</summary>
     public Action<string>? Moment { get; set; }
 
     /// <summary>The longest a level may take, in game seconds.</summary>
@@ -65,15 +69,26 @@ public sealed class LevelBot
     /// <summary>Whether the last <see cref="TapRestart"/> found a restart button to tap.</summary>
     public bool RestartTapped { get; private set; }
 
-    /// <summary>Waits for the next level scene with a player rig, the way a level opens after a scene load.</summary>
+    /// <summary>
+    /// Waits for the next level scene with a player rig, the way a level opens after a scene load. The home screen,
+    /// when it shows, is left through its Play button, tapped like any other.
+    /// </summary>
     public IEnumerable<object?> WaitForLevel(int maxFrames = 600)
     {
-        foreach (var frame in Until(LevelIsOpen, maxFrames)) yield return frame;
+        for (int i = 0; i < maxFrames && !LevelIsOpen() && !Runtime.Current.QuitRequested; i++)
+        {
+            if (PressesPlay && HomeScreen.instance is { IsReady: true } home && Tappable(home.m_PlayButton?.GetComponent<RectTransform>()) is { } playAt)
+            {
+                foreach (var frame in Tap(playAt)) yield return frame;
+                continue;
+            }
+            yield return null;
+        }
         LevelOpened = LevelIsOpen();
     }
 
     static bool LevelIsOpen() =>
-        PlayerController.instance is { } p && p.IsAlive && p.SceneObject.Scene == SceneManager.ActiveScene
+        !GameScenes.IsLoading && PlayerController.instance is { } p && p.IsAlive && p.SceneObject.Scene == SceneManager.ActiveScene
         && GunController.instance is { } g && g.IsAlive;
 
     /// <summary>Plays the loaded level to its end: the finish panel (then on into the next level) or the game-over panel.</summary>
@@ -91,7 +106,9 @@ public sealed class LevelBot
 
         // Let the level settle a moment, then tap the tutorial away: the tap starts the level.
         foreach (var frame in Seconds(0.3f)) yield return frame;
+        foreach (var frame in WhilePaused()) yield return frame;
         Moment?.Invoke("start");
+        foreach (var frame in DismissRatePrompt()) yield return frame;
         if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy)
             foreach (var frame in Tap(ScreenCentre())) yield return frame;
         bool fightSeen = false;
@@ -106,9 +123,10 @@ public sealed class LevelBot
                 outcome = LevelOutcome.Won;
                 break;
             }
-            if (Shoots && Time.GameTime >= _nextShot && TryAim(player, out var aim))
+            // Nobody shoots at a paused game: the taps would land on the pause page's buttons.
+            if (Shoots && !Paused() && Time.GameTime >= _nextShot && TryAim(player, out var aim))
             {
-                _nextShot = Time.GameTime + ShotInterval;
+                _nextShot = Time.GameTime + ShotGap();
                 _shots++;
                 foreach (var frame in Tap(aim)) yield return frame;
             }
@@ -132,10 +150,14 @@ public sealed class LevelBot
         // The finish panel fades in a second after the end; the chest room may open over it.
         foreach (var frame in Until(() => IsShown(player.m_FinishLevelPanel) || RoomOpen(room), 300)) yield return frame;
         foreach (var frame in Seconds(0.6f)) yield return frame;
+        // The payout's coins fly to the coin meter; the screen takes no taps until they have landed.
+        if (CoinsFlying()) Moment?.Invoke("coins");
+        foreach (var frame in WhileCoinsFly()) yield return frame;
         if (RoomOpen(room))
         {
             foreach (var chest in room!.m_SingleChestUis)
             {
+                foreach (var frame in WhileCoinsFly()) yield return frame;
                 if (EngineObject.IsNone(chest) || chest.m_IsUsed) continue;
                 if (Tappable(chest.GetComponent<RectTransform>()) is { } chestAt)
                 {
@@ -146,6 +168,7 @@ public sealed class LevelBot
             }
             foreach (var frame in Seconds(0.8f)) yield return frame;
             Moment?.Invoke("chests");
+            foreach (var frame in WhileCoinsFly()) yield return frame;
             // Continue closes the room and leaves the finish panel with its double score and "next level".
             if (room.m_ContinueBtn is { } continueButton && continueButton.ActiveInHierarchy
                 && Tappable(continueButton.GetComponent<RectTransform>()) is { } continueAt)
@@ -153,6 +176,7 @@ public sealed class LevelBot
             foreach (var frame in Seconds(0.6f)) yield return frame;
         }
         Moment?.Invoke("finish");
+        foreach (var frame in ClaimAndShop(player)) yield return frame;
         if (Tappable(FindButton(player.m_FinishLevelPanel, "Next")) is { } nextAt)
             foreach (var frame in Tap(nextAt)) yield return frame;
         // After the last level: the round screen, and its button into the next round.
@@ -166,11 +190,11 @@ public sealed class LevelBot
                 tapped = true;
                 foreach (var frame in Tap(playAt)) yield return frame;
             }
-            if (!tapped || SceneManager.ActiveScene == scene) cleared.PlayNextRound();
+            if (!tapped || (SceneManager.ActiveScene == scene && !GameScenes.IsLoading)) cleared.PlayNextRound();
             yield break;
         }
         // A level that the tap did not leave is left through the player, as the button would.
-        if (SceneManager.ActiveScene == scene && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
+        if (SceneManager.ActiveScene == scene && !GameScenes.IsLoading && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
     }
 
     /// <summary>After a lost level: taps the game-over panel's restart button (<see cref="RestartTapped"/> tells whether there was one).</summary>
@@ -220,7 +244,7 @@ public sealed class LevelBot
         var gun = GunController.instance;
         var camera = gun?.m_Camera?.LinkedObject;
         if (gun == null || camera == null || !camera.IsAlive || player.m_TutorialPanel is { ActiveInHierarchy: true } || BossOnShow()) return false;
-        var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot!.Position;
+        var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot.Position;
 
         // A barrel thrown at the rig goes first: it ends the level when it lands. Then a key in view: it is gone once
         // the rig walks past it, while a zombie keeps coming.
@@ -353,6 +377,20 @@ public sealed class LevelBot
     static Vector2 ScreenCentre() => Runtime.Current.Input.ScreenSize * 0.5f;
 
     /// <summary>The centre of a shown element, or null when there is nothing to tap.</summary>
+    static bool Paused() => PauseController.instance is { IsPaused: true };
+
+    static IEnumerable<object?> WhilePaused() => Until(() => !Paused(), int.MaxValue);
+
+    /// <summary>True while flying coins block the screen's buttons.</summary>
+    static bool CoinsFlying()
+    {
+        foreach (var block in SceneObject.FindObjectsOfType<Norv.Framework.UI.ResourceCollecting.ResourceCollectorBlock>())
+            if (block.IsBlocking) return true;
+        return false;
+    }
+
+    static IEnumerable<object?> WhileCoinsFly() => Until(() => !CoinsFlying(), 900);
+
     static Vector2? Tappable(RectTransform? rect) =>
         rect == null || !rect.IsAlive || !rect.SceneObject.ActiveInHierarchy ? null : rect.ScreenRect.Center;
 

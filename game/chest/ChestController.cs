@@ -2,6 +2,8 @@ using Engine;
 using Engine.Tweening;
 using Engine.UI;
 using Engine.Scenes;
+using Norv.Framework.UI.ResourceCollecting;
+using Stickshot.Screens;
 
 namespace _Project.Scripts.Skarvel.Chest;
 
@@ -21,6 +23,8 @@ public class ChestController : Behaviour
     }
 
     [EditorSet] public SingleResourceManager? m_CoinResource;
+    /// <summary>Flies the prizes to the coin meter; without one they are paid at once.</summary>
+    [EditorSet] public ResourceCollector? m_CoinCollector;
     [EditorSet] public List<SingleChestUI> m_SingleChestUis = new();
     [EditorSet] public List<SceneObject> m_Keys = new();
     [EditorSet] public List<int> m_ChestReward = new();
@@ -57,15 +61,18 @@ public class ChestController : Behaviour
         m_CollectedKeysCount--;
         var icon = m_Keys[m_CollectedKeysCount];
         if (!EngineObject.IsNone(icon)) icon.SetActive(false);
-        if (m_CollectedKeysCount == 0 && !EngineObject.IsNone(m_ContinueBtn)) m_ContinueBtn!.SetActive(true);
+        if (m_CollectedKeysCount == 0 && !EngineObject.IsNone(m_ContinueBtn)) m_ContinueBtn.SetActive(true);
         return true;
     }
 
-    public void AddCoin(int amount)
+    public void AddCoin(int amount) => AddCoin(amount, Runtime.Current.Input.ScreenSize * 0.5f);
+
+    /// <summary>Pays a prize, its coins flying from <paramref name="screenFrom"/> (the opened chest) to the coin meter.</summary>
+    public void AddCoin(int amount, System.Numerics.Vector2 screenFrom)
     {
-        if (EngineObject.IsNone(m_CoinResource))
+        if (EngineObject.IsNone(m_CoinResource) || m_CoinResource!.ScoreResource is not { } coins)
             throw new InvalidOperationException($"[ChestController] {SceneObject.Path}: m_CoinResource is not set.");
-        m_CoinResource!.AddValue(amount);
+        CoinFlight.Pay(m_CoinCollector, coins, amount, screenFrom);
     }
 
     /// <summary>Opens the room when exactly the required number of keys has been collected.</summary>

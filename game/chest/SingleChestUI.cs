@@ -30,10 +30,10 @@ public class SingleChestUI : Behaviour
         var room = ChestController.instance
             ?? throw new InvalidOperationException($"[SingleChestUI] {SceneObject.Path}: no chest room in the scene.");
         if (!room.UseKey()) return;
-        if (!EngineObject.IsNone(m_ClosedBox)) m_ClosedBox!.SetActive(false);
-        if (!EngineObject.IsNone(m_OpenedBox)) m_OpenedBox!.SetActive(true);
-        if (!EngineObject.IsNone(m_Background)) m_Background!.TweenColor(m_OpenedColor, 0.5f);
-        if (!EngineObject.IsNone(m_BalloonText)) m_BalloonText!.Value = m_PrizeAmount.ToString(CultureInfo.InvariantCulture);
+        if (!EngineObject.IsNone(m_ClosedBox)) m_ClosedBox.SetActive(false);
+        if (!EngineObject.IsNone(m_OpenedBox)) m_OpenedBox.SetActive(true);
+        if (!EngineObject.IsNone(m_Background)) m_Background.TweenColor(m_OpenedColor, 0.5f);
+        if (!EngineObject.IsNone(m_BalloonText)) m_BalloonText.Value = m_PrizeAmount.ToString(CultureInfo.InvariantCulture);
         if (!EngineObject.IsNone(m_BalloonObject))
         {
             var balloon = m_BalloonObject!;
@@ -44,6 +44,7 @@ public class SingleChestUI : Behaviour
                 : balloon.Transform.TweenLocalMoveY(BalloonRise, 0.8f);
             rise.OnComplete(balloon, static b => b.TweenFade(0f, 0.1f));
         }
-        room.AddCoin(m_PrizeAmount);
+        var at = GetComponent<RectTransform>() is { } chest ? chest.ScreenRect.Center : Runtime.Current.Input.ScreenSize * 0.5f;
+        room.AddCoin(m_PrizeAmount, at);
     }
 }

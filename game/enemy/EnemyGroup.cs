@@ -12,6 +12,8 @@ public class EnemyGroup : Behaviour
     const float NoEnemyDistance = 1000f;
     /// <summary>However small the kill distance, a zombie stands this far from the rig: never inside the camera.</summary>
     public const float StandOffDistance = 0.7f;
+    public const float LastKillSlowMotion = 0.3f;
+    public const float LastKillSlowMotionSeconds = 0.6f;
     /// <summary>Zombies of a group keep this far apart along the ground.</summary>
     public const float SeparationDistance = 0.6f;
 
@@ -26,6 +28,8 @@ public class EnemyGroup : Behaviour
     bool m_IsAttacking;
     float m_NextSwitchAwarenessTime;
     readonly List<SingleEnemy> m_Enemies = new();
+    readonly List<HordeStop> m_Hordes = new();
+    readonly List<SingleEnemy> m_Joined = new();
 
     public bool IsAttacking => m_IsAttacking;
     public IReadOnlyList<SingleEnemy> Enemies => m_Enemies;
@@ -42,6 +46,34 @@ public class EnemyGroup : Behaviour
     {
         m_Enemies.Clear();
         SceneObject.GetComponentsInChildren(m_Enemies);
+        // Zombies sent by a horde are not below the group, but belong to it all the same.
+        foreach (var joined in m_Joined)
+            if (!m_Enemies.Contains(joined)) m_Enemies.Add(joined);
+    }
+
+    /// <summary>A horde that sends more zombies when this group attacks; the group waits for all of them.</summary>
+    public void AddHorde(HordeStop horde)
+    {
+        if (!m_Hordes.Contains(horde)) m_Hordes.Add(horde);
+    }
+
+    /// <summary>A zombie that arrives during the attack joins it at once.</summary>
+    public void Join(SingleEnemy enemy)
+    {
+        if (EngineObject.IsNone(enemy) || m_Enemies.Contains(enemy)) return;
+        m_Enemies.Add(enemy);
+        m_Joined.Add(enemy);
+        var player = Player;
+        if (!m_IsAttacking || player == null) return;
+        enemy.StopDistance = StopDistance;
+        enemy.StartAttack(player.Transform);
+    }
+
+    bool HordesStillComing()
+    {
+        foreach (var horde in m_Hordes)
+            if (!EngineObject.IsNone(horde) && !horde.HasSentAll) return true;
+        return false;
     }
 
     public void StartAttack()
@@ -60,6 +92,8 @@ public class EnemyGroup : Behaviour
             enemy.StartAttack(player.Transform);
         }
         SwitchAwareness(Nearest(player), player);
+        foreach (var horde in m_Hordes)
+            if (!EngineObject.IsNone(horde)) horde.RestartSpawning();
     }
 
     /// <summary>The distance along the ground at which a zombie reaches the rig and kills it.</summary>
@@ -82,8 +116,10 @@ public class EnemyGroup : Behaviour
     protected override void Update()
     {
         if (!m_IsAttacking) return;
-        if (!AnyAlive())
+        if (!AnyAlive() && !HordesStillComing())
         {
+            // The last zombie of the stop falls in a short slow motion.
+            if (m_Enemies.Count > 0) TimeEffects.Current.SlowMotion(LastKillSlowMotion, LastKillSlowMotionSeconds);
             StartRoutine(Finish());
             return;
         }
@@ -181,6 +217,6 @@ public class EnemyGroup : Behaviour
             enemy.isMoving = false;
         }
         yield return new WaitForSeconds(m_DelayAfterFinished);
-        if (!EngineObject.IsNone(m_WaypointController)) m_WaypointController!.PlayWaypoint();
+        if (!EngineObject.IsNone(m_WaypointController)) m_WaypointController.PlayWaypoint();
     }
 }

@@ -56,7 +56,7 @@ public class RagdollDragger : Behaviour, IMultipleEventHandler
     // the projectile that knocked the body down) would carry it off into the sky for good.
     protected override void FixedUpdate()
     {
-        if (EngineObject.IsNone(m_Body) || m_Body!.IsKinematic) return;
+        if (EngineObject.IsNone(m_Body) || m_Body.IsKinematic) return;
         var v = m_Body.Velocity;
         if (v.Y > 0f) m_Body.Velocity = new Vector3(v.X, 0f, v.Z);
     }

@@ -46,6 +46,9 @@ public class SingleEnemy : Behaviour
 
     Transform? m_AttackTarget;
     float m_StopDistance;
+    bool m_DiesFromHead;
+    /// <summary>Where a kill's texts rise from: about head height above the zombie's feet.</summary>
+    static readonly Vector3 KillTextHeight = new(0f, 2f, 0f);
     float m_walkStatus;
     bool m_LeftLegExists = true;
     bool m_RightLegExists = true;
@@ -85,7 +88,7 @@ public class SingleEnemy : Behaviour
         m_FinalSpeed = m_MovementSpeed * DifficultyRound.SpeedFactor;
         Boss = GetComponent<BossController>();
         TakeVariantBody();
-        if (!EngineObject.IsNone(m_ZombieHolder)) m_Animator = m_ZombieHolder!.GetComponentInChildren<Animator>();
+        if (!EngineObject.IsNone(m_ZombieHolder)) m_Animator = m_ZombieHolder.GetComponentInChildren<Animator>();
         StartRoutine(GiveWeaponAtEndOfFrame());
         if (m_IsBoss) StartRoutine(BecomeBossAtEndOfFrame());
     }
@@ -114,10 +117,13 @@ public class SingleEnemy : Behaviour
         if (copyEnemy != null) DestroyImmediate(copyEnemy);
         if (EngineObject.IsNone(holder))
         {
+            Destroy(copy);
             Log.ErrorWith(this, "[SingleEnemy] Start: the body variant {0} of '{1}' has no m_ZombieHolder; it keeps its own body", index, SceneObject.Path);
             return;
         }
         holder!.Transform.SetParent(Transform, worldPositionStays: false);
+        // What is left of the copy (the relay its body's parts call) lives as long as this zombie, and no longer.
+        m_BodyCopy = copy;
         if (!EngineObject.IsNone(m_ZombieHolder))
         {
             // Hidden at once so that its weapon slots and parts no longer count before it is gone.
@@ -203,12 +209,17 @@ public class SingleEnemy : Behaviour
 
     // ---- hits reported by the body parts ----------------------------------------------------------
 
-    /// <summary>Each projectile counts once per enemy: false when this one has hit the enemy before.</summary>
+    /// <summary>
+    /// The one rule of hits: a projectile counts once. Only a fresh projectile (tagged <c>Bullet</c>) counts; the
+    /// part it hit is recorded and its tag turns <c>FiredBullet</c>, so neither this enemy nor any other counts it
+    /// again. False for anything else, among them a projectile that has hit this or another enemy before.
+    /// </summary>
     public bool CanHit(Collision hit, SingleEnemyPart part)
     {
-        var drain = ProjectileOf(hit);
-        if (m_HittedBullets.ContainsKey(drain)) return false;
-        m_HittedBullets[drain] = part;
+        var tag = TriggerCollisionTag.Find(hit.Collider.Transform);
+        if (tag == null || tag.tagType != TriggerCollisionTag.TagType.Bullet) return false;
+        m_HittedBullets[ProjectileOf(hit)] = part;
+        tag.tagType = TriggerCollisionTag.TagType.FiredBullet;
         return true;
     }
 
@@ -241,6 +252,7 @@ public class SingleEnemy : Behaviour
     public void DieFromHead()
     {
         SetTrigger("FallDown-Back");
+        m_DiesFromHead = true;
         Die();
     }
 
@@ -287,6 +299,7 @@ public class SingleEnemy : Behaviour
         isMoving = false;
         isAlive = false;
         Player?.AddScore(m_ScoreAmount);
+        KillFeedback.instance?.OnKill(Transform.Position + KillTextHeight, m_ScoreAmount, m_DiesFromHead);
         AudioController.instance?.PlayEnemyDeath();
         Destroy(SceneObject, m_AfterDeathDestructionTime);
     }
@@ -314,7 +327,7 @@ public class SingleEnemy : Behaviour
 
     void FallIntoRagdoll()
     {
-        if (!EngineObject.IsNone(m_Animator)) m_Animator!.Enabled = false;
+        if (!EngineObject.IsNone(m_Animator)) m_Animator.Enabled = false;
         var tags = new List<TriggerCollisionTag>();
         SceneObject.GetComponentsInChildren(tags);
         // Projectiles stuck in the body drop off instead of riding the ragdoll.
@@ -335,13 +348,19 @@ public class SingleEnemy : Behaviour
 
     void SetTrigger(string name)
     {
-        if (!EngineObject.IsNone(m_Animator)) m_Animator!.SetTrigger(name);
+        if (!EngineObject.IsNone(m_Animator)) m_Animator.SetTrigger(name);
     }
 
     void SetBool(string name, bool value)
     {
-        if (!EngineObject.IsNone(m_Animator)) m_Animator!.SetBool(name, value);
+        if (!EngineObject.IsNone(m_Animator)) m_Animator.SetBool(name, value);
     }
 
-    protected override void OnDestroy() => m_WalkTypeTween.Kill();
+    protected override void OnDestroy()
+    {
+        m_WalkTypeTween.Kill();
+        if (!EngineObject.IsNone(m_BodyCopy)) Destroy(m_BodyCopy);
+    }
+
+    SceneObject? m_BodyCopy;
 }

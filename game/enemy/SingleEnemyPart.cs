@@ -76,14 +76,15 @@ public class SingleEnemyPart : EventableBehaviour
         m_HeadknockDownCount = m_BossHeadknockDownCount;
     }
 
+    /// <summary>How long (real seconds) the picture holds when a projectile hits a head.</summary>
+    public const float HeadHitStop = 0.06f;
+
     public void OnBulletHit(Collision collision)
     {
         if (collision == null || EngineObject.IsNone(collision.Collider)) return;
-        var bulletTag = TriggerCollisionTag.Find(collision.Collider.Transform);
-        if (bulletTag == null || bulletTag.tagType != TriggerCollisionTag.TagType.Bullet) return;
+        // Whether this projectile counts (once, while fresh) is the enemy's rule.
         var enemy = CurrentEnemy;
         if (enemy == null || !enemy.CanHit(collision, this)) return;
-        bulletTag.tagType = TriggerCollisionTag.TagType.FiredBullet;
         int n = ++m_HitCounter;
         AudioController.instance?.PlayEnemyHit();
         OnProjectileHit.Invoke(collision);
@@ -98,6 +99,8 @@ public class SingleEnemyPart : EventableBehaviour
         switch (m_EnemyPartType)
         {
             case EnemyPartType.Head:
+                // A head shot lands with a punch: the picture holds for a moment.
+                TimeEffects.Current.HitStop(HeadHitStop);
                 if (n >= m_HeadknockDownCount)
                 {
                     enemy.DieFromHead();
@@ -181,7 +184,7 @@ public class SingleEnemyPart : EventableBehaviour
     SceneObject? MakeLooseLimb()
     {
         if (EngineObject.IsNone(m_LinkedLimbTemplate)) return null;
-        var parent = EngineObject.IsNone(m_LinkedLimbOriginal) ? Transform : m_LinkedLimbOriginal!.Transform;
+        var parent = EngineObject.IsNone(m_LinkedLimbOriginal) ? Transform : m_LinkedLimbOriginal.Transform;
         var limb = m_LinkedLimbTemplate!.Instantiate(parent);
         limb.Transform.Position = Transform.Position;
         limb.Transform.EulerAngles = Transform.EulerAngles;
@@ -195,16 +198,16 @@ public class SingleEnemyPart : EventableBehaviour
         if (isHand) drain.Layer = m_BulletHandLayer;
         // The loose limb rides on the projectile that knocked it off.
         MakeLooseLimb()?.Transform.SetParent(drain.Transform, worldPositionStays: true);
-        if (!EngineObject.IsNone(m_DetachParticle)) m_DetachParticle!.Play();
-        if (!EngineObject.IsNone(m_LinkedLimbOriginal)) m_LinkedLimbOriginal!.SetActive(false);
+        if (!EngineObject.IsNone(m_DetachParticle)) m_DetachParticle.Play();
+        if (!EngineObject.IsNone(m_LinkedLimbOriginal)) m_LinkedLimbOriginal.SetActive(false);
         DestroyZoneCollider();
     }
 
     IEnumerator DropHead(Transform drain)
     {
         var head = MakeLooseLimb();
-        if (!EngineObject.IsNone(m_LinkedLimbOriginal)) m_LinkedLimbOriginal!.SetActive(false);
-        if (!EngineObject.IsNone(m_DetachParticle)) m_DetachParticle!.Play();
+        if (!EngineObject.IsNone(m_LinkedLimbOriginal)) m_LinkedLimbOriginal.SetActive(false);
+        if (!EngineObject.IsNone(m_DetachParticle)) m_DetachParticle.Play();
         if (head != null)
         {
             // Projectiles stuck in the head go with it.

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Physics;
+using Norv.Framework.ComponentAssetLinking.Builtins;
+using Norv.Framework.GenericEventSystem.Extensions;
 
 /// <summary>
 /// An exploding barrel: anything tagged but another barrel that enters its trigger blows it up. The blast kills
@@ -11,6 +13,8 @@ public class ExplosiveEnv : BreakableEnv
     [EditorSet] public bool m_KillOthers;
     [EditorSet] public float m_KillRadius = 5f;
     [EditorSet] public bool m_KillPlayer;
+    /// <summary>The camera shake a blast sets off (the rig publishes it).</summary>
+    [EditorSet] public BehaviourAssetLink? m_ExplosionShake;
 
     bool m_IsExplode;
 
@@ -23,7 +27,11 @@ public class ExplosiveEnv : BreakableEnv
         ShowBreaking();
         // A barrel hit directly always blasts; one set off by another only when it sets off others itself.
         if (m_KillOthers || !isSpree) KillOthers();
-        if (m_PlayExplodeAudio) AudioController.instance?.PlayExplodeBarrel();
+        if (m_PlayExplodeAudio)
+        {
+            AudioController.instance?.PlayExplodeBarrel();
+            (m_ExplosionShake?.LinkedObject as CameraShakeAction)?.Shake();
+        }
         else AudioController.instance?.PlayBreakBox();
         Destroy(SceneObject);
     }

@@ -25,10 +25,12 @@ public sealed class CameraShake
         if (_player.m_CameraShakeNumber == 0) SetNoise(0f);
     }
 
+    // Every shake passes here: the player's shake setting scales it (0 % turns shakes off).
     void SetNoise(float gain)
     {
         var noise = Noise();
         if (noise == null) return;
+        gain *= FeelSettings.CameraShake;
         noise.AmplitudeGain = gain;
         noise.FrequencyGain = gain;
     }

@@ -5,9 +5,10 @@ using Engine.Scenes;
 using Engine.Services;
 using Engine.Tweening;
 using Engine.UI;
+using Stickshot.Screens;
 
 /// <summary>
-/// How a level starts and ends for the player: the start report, the win (finish panel, score paid into the coins,
+/// How a level starts and ends for the player: the start report, the win (finish panel, score flown into the coins,
 /// cheer, chest room) and the loss (game-over panel, route stopped), the reports of both, and the scene loads of
 /// restart and next level. It reads and writes the player's editor-set fields and flags.
 /// </summary>
@@ -15,6 +16,12 @@ public sealed class LevelFlow
 {
     const float PanelFadeDuration = 0.5f;
     const float FinishPanelDelay = 1f;
+
+    /// <summary>
+    /// The preference that holds the number of a level won whose "next level" was not tapped yet. The win is saved
+    /// at once; a program ended on the finish panel (a kill, a shutdown) goes on to the next level when it starts again.
+    /// </summary>
+    public const string WonLevelKey = "stickshot.levelWon";
 
     readonly PlayerController _player;
 
@@ -28,6 +35,7 @@ public sealed class LevelFlow
         var p = _player;
         if (!EngineObject.IsNone(p.m_TutorialPanel)) p.m_TutorialPanel.SetActive(false);
         if (!EngineObject.IsNone(p.m_IngamePanel)) p.m_IngamePanel.Alpha = 1f;
+        FirstTimeHint.instance?.ShowOnce();
         Report(PlayerController.LevelStatus.Start);
     }
 
@@ -39,18 +47,43 @@ public sealed class LevelFlow
         if (!EngineObject.IsNone(p.m_WinParticle)) p.m_WinParticle.SetActive(true);
         // A kill still counting up when the level ends is paid in full.
         int score = p.m_ScoreResource != null ? p.m_ScoreResource.GetTargetValue() : 0;
-        p.Texts.ShowDoubleScore(score);
+        p.Texts.ShowPaidScore(score);
         ChestController.instance?.CheckShowCanvas();
-        p.m_TotalCoinResource?.AddValue(score);
+        // The coins fly when the finish panel shows its payout; until then they are owed (and paid at once should
+        // the level go first).
+        _owed += score;
+        CoinFlight.Owe(score);
+        if (p.m_TotalCoinResource is { IsAlive: true } counter) _owedTo = counter.ScoreResource;
         AudioController.instance?.PlayHooray();
         if (!p.m_IsLevelEnded)
         {
             p.m_IsLevelEnded = true;
+            Preferences.SetInt(WonLevelKey, LevelValue());
             Report(PlayerController.LevelStatus.Finish);
         }
     }
 
-    void ShowFinishPanel() => ShowPanel(_player.m_FinishLevelPanel);
+    void ShowFinishPanel()
+    {
+        ShowPanel(_player.m_FinishLevelPanel);
+        PayOwedCoins(fly: true);
+    }
+
+    int _owed;
+    Norv.Framework.PrimaryResourceSystem.IntResource? _owedTo;
+
+    /// <summary>Pays the coins the finish owes: flying from the finish panel's score, or at once when the level is going.</summary>
+    public void PayOwedCoins(bool fly)
+    {
+        var p = _player;
+        int owed = _owed;
+        _owed = 0;
+        if (owed <= 0 || _owedTo is not { IsAlive: true } coins) return;
+        var from = fly && !EngineObject.IsNone(p.m_DoubleScoreLabel) && p.m_DoubleScoreLabel.GetComponent<RectTransform>() is { } label
+            ? label.ScreenRect.Center
+            : Runtime.Current.Input.ScreenSize * 0.5f;
+        CoinFlight.Fly(fly ? p.m_CoinCollector : null, coins, owed, from);
+    }
 
     static void ShowPanel(CanvasGroup? panel)
     {
@@ -78,10 +111,18 @@ public sealed class LevelFlow
         if (_player.m_IsPlayerDead) return;
         _player.m_IsPlayerDead = true;
         Log.Info("[PlayerController] KillPlayer => Player is Dead!");
+        // The player sees and hears the blow: a red edge, a sound and one short shake; the view holds still.
+        HitCue.instance?.Play();
+        _player.DoCameraShake();
         GameOver();
     }
 
-    public void RestartGame() => SceneManager.LoadScene(LevelValue() % SceneManager.SceneCount);
+    /// <summary>Plays the level again: the scene the level counter names, loaded anew.</summary>
+    public void RestartGame()
+    {
+        int scenes = SceneManager.SceneCountInBuild;
+        if (scenes > 0) GameScenes.Load(LevelValue() % scenes);
+    }
 
     public void LoadNextLevel()
     {
@@ -92,6 +133,7 @@ public sealed class LevelFlow
             return;
         }
         int next = LevelValue() + 1;
+        Preferences.DeleteKey(WonLevelKey); // the move on is stored below, by the counter or the round screen
         // Past the last level the round goes up and its screen shows before the first level comes again.
         if (next % scenes == 0 && RoundClearedScreen.instance is { } cleared)
         {
@@ -99,7 +141,7 @@ public sealed class LevelFlow
             return;
         }
         _player.m_LevelResource?.ChangeValue(next, true);
-        SceneManager.LoadScene(next % scenes);
+        GameScenes.Load(next % scenes);
     }
 
     /// <summary>Tells the attribution and analytics services that the level started, was completed or failed.</summary>

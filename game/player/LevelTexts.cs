@@ -3,7 +3,7 @@ using Engine;
 
 /// <summary>
 /// The texts a level shows about itself: the level number, its place in its block of five levels and the block's
-/// ends, and the doubled score on the finish panel.
+/// ends, and the coins paid on the finish panel.
 /// </summary>
 public sealed class LevelTexts
 {
@@ -21,10 +21,13 @@ public sealed class LevelTexts
         if (!EngineObject.IsNone(p.m_RightSideLevelNumber)) p.m_RightSideLevelNumber.Value = Decimal(level / 5 * 5 + 5);
     }
 
-    /// <summary>The finish panel's label: what the score pays when doubled.</summary>
-    public void ShowDoubleScore(int score)
+    /// <summary>
+    /// The finish panel's label: the coins the level pays. On the desktop no advert doubles them, so the panel shows
+    /// exactly what is paid.
+    /// </summary>
+    public void ShowPaidScore(int score)
     {
-        if (!EngineObject.IsNone(_player.m_DoubleScoreLabel)) _player.m_DoubleScoreLabel.Value = Decimal(score * 2);
+        if (!EngineObject.IsNone(_player.m_DoubleScoreLabel)) _player.m_DoubleScoreLabel.Value = Decimal(score);
     }
 
     public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -6,6 +6,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Norv.Framework.HandyCamera;
 using Engine.Scenes;
+using Norv.Framework.UI.ResourceCollecting;
 
 /// <summary>
 /// The player rig and the keeper of the level's flow: starts the level, turns towards the enemy that threatens it,
@@ -43,6 +44,8 @@ public class PlayerController : Behaviour
     [EditorSet] public SingleResourceManager? m_LevelResource;
     [EditorSet] public SingleResourceManager? m_ScoreResource;
     [EditorSet] public SingleResourceManager? m_TotalCoinResource;
+    /// <summary>Flies the coins the level pays to the coin meter; without one they are paid at once.</summary>
+    [EditorSet] public ResourceCollector? m_CoinCollector;
     [EditorSet] public SceneObject? m_TutorialPanel;
     [EditorSet] public CanvasGroup? m_IngamePanel;
     [EditorSet] public CanvasGroup? m_GameOverPanel;
@@ -72,6 +75,10 @@ public class PlayerController : Behaviour
 
     protected override void Start() => StartRoutine(StartRoutineBody());
 
+    // Coins the finish owes are paid even when the level ends (quit, scene change) before its panel showed.
+    protected override void OnApplicationQuit() => Flow.PayOwedCoins(fly: false);
+    protected override void OnDestroy() => Flow.PayOwedCoins(fly: false);
+
     IEnumerator StartRoutineBody()
     {
         instance = this;
@@ -95,7 +102,8 @@ public class PlayerController : Behaviour
             Transform.TweenRotate(FacingAngles.AlongFlat(Transform.Position, m_AwareEnemy.Position, m_FollowRotationOffset),
                 m_AwareCameraRotationDuration, RotateMode.Shortest).SetRecyclable(true);
         }
-        if (InputQuery.GetKeyDown(Key.P)) FinishLevel();
+        // A developer shortcut: a normal run must not finish levels (and pay coins) from the keyboard.
+        if (Application.DeveloperMode && InputQuery.GetKeyDown(Key.P)) FinishLevel();
     }
 
     /// <summary>Whether the watched object is still worth turning to: a dead enemy is not.</summary>

@@ -12,7 +12,7 @@ public class TouchController : Behaviour, IPointerDownHandler, IPointerUpHandler
     [EditorSet] public BehaviourAssetLink? m_PlayerLink;
     public bool m_IsTouched;
 
-    PlayerController? Player => EngineObject.IsNone(m_PlayerLink) ? null : m_PlayerLink!.LinkedObject as PlayerController;
+    PlayerController? Player => EngineObject.IsNone(m_PlayerLink) ? null : m_PlayerLink.LinkedObject as PlayerController;
 
     public void OnTouchDown(PointerEventData data)
     {

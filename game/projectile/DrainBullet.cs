@@ -52,7 +52,7 @@ public class DrainBullet : Behaviour, IMultipleEventHandler
 
     protected override void FixedUpdate()
     {
-        if (m_IsMoving && !EngineObject.IsNone(m_Body)) m_Body!.Velocity = Transform.Forward * m_MovementSpeed;
+        if (m_IsMoving && !EngineObject.IsNone(m_Body)) m_Body.Velocity = Transform.Forward * m_MovementSpeed;
     }
 
     /// <summary>Index 0: <see cref="DoHit"/>, wired to the projectile's collision-entry event.</summary>
@@ -69,10 +69,10 @@ public class DrainBullet : Behaviour, IMultipleEventHandler
     {
         if (m_IsSticked || hit == null || EngineObject.IsNone(hit.Collider)) return;
         // A limb riding on the projectile is no target: sticking to it would parent the projectile under itself.
-        if (IsRidingOnThis(hit.Collider.Transform)) return;
+        if (hit.Collider.Transform.IsChildOf(Transform)) return;
         m_IsMoving = false;
         AudioController.instance?.PlayBubblePop();
-        if (!EngineObject.IsNone(m_BulletObj)) m_BulletObj!.SetTrigger("Hit");
+        if (!EngineObject.IsNone(m_BulletObj)) m_BulletObj.SetTrigger("Hit");
         Player?.DoCameraShake();
         var contact = hit.ContactCount > 0 ? hit.GetContact(0) : new ContactPoint(Transform.Position, -Transform.Forward, 0f);
         StartRoutine(DecideAfterStep(hit.Collider.Transform, contact.Point, contact.Normal));
@@ -83,15 +83,9 @@ public class DrainBullet : Behaviour, IMultipleEventHandler
     {
         yield return WaitForFixedUpdate.Instance;
         if (m_IsSticked) yield break;
-        if (!EngineObject.IsNone(target) && !IsRidingOnThis(target) && CanStick(target)) Stick(target, point, normal);
+        // A target below this projectile (what rides on it) is no place to stick.
+        if (!EngineObject.IsNone(target) && !target.IsChildOf(Transform) && CanStick(target)) Stick(target, point, normal);
         else m_IsMoving = true;
-    }
-
-    bool IsRidingOnThis(Transform other)
-    {
-        for (var t = other; t != null; t = t.Parent)
-            if (ReferenceEquals(t, Transform)) return true;
-        return false;
     }
 
     bool CanStick(Transform target)
@@ -109,7 +103,7 @@ public class DrainBullet : Behaviour, IMultipleEventHandler
     {
         m_IsSticked = true;
         m_MovementSpeed = 0f;
-        if (!EngineObject.IsNone(m_Trail)) m_Trail!.Time = StuckTrailTime;
+        if (!EngineObject.IsNone(m_Trail)) m_Trail.Time = StuckTrailTime;
         var facing = LookAlong(normal);
         if (!EngineObject.IsNone(m_BulletObj))
         {
@@ -119,7 +113,7 @@ public class DrainBullet : Behaviour, IMultipleEventHandler
             visual.Rotate(m_HitRotationOffset);
         }
         Transform.SetParent(target, worldPositionStays: true);
-        if (!EngineObject.IsNone(m_PopTemplate)) Destroy(m_PopTemplate!.Instantiate(point, facing), PopLifetime);
+        if (!EngineObject.IsNone(m_PopTemplate)) Destroy(m_PopTemplate.Instantiate(point, facing), PopLifetime);
         PushOthers();
         // Only the visual stays, riding on the surface.
         if (GetComponent<Collider>() is { } collider) Destroy(collider);

@@ -45,9 +45,9 @@ public class RoundClearedScreen : Behaviour
         levelCounter?.ChangeValue(1, true);
         Log.Info("[RoundClearedScreen] Show => every level cleared, round {0} begins", round);
         string number = round.ToString(CultureInfo.InvariantCulture);
-        if (!EngineObject.IsNone(m_RoundText)) m_RoundText!.Value = "Round " + number + " waits: faster zombies, tougher bosses";
-        if (!EngineObject.IsNone(m_ButtonText)) m_ButtonText!.Value = "PLAY ROUND " + number;
-        if (!EngineObject.IsNone(m_HidePanel)) m_HidePanel!.SetActive(false);
+        if (!EngineObject.IsNone(m_RoundText)) m_RoundText.Value = "Round " + number + " waits: faster zombies, tougher bosses";
+        if (!EngineObject.IsNone(m_ButtonText)) m_ButtonText.Value = "PLAY ROUND " + number;
+        if (!EngineObject.IsNone(m_HidePanel)) m_HidePanel.SetActive(false);
         if (EngineObject.IsNone(m_Panel)) return;
         m_Panel!.SceneObject.SetActive(true);
         m_Panel.Alpha = 0f;
@@ -59,6 +59,6 @@ public class RoundClearedScreen : Behaviour
     {
         int level = m_Level != null && m_Level.IsAlive ? m_Level.GetValue() : 1;
         int scenes = SceneManager.SceneCountInBuild;
-        SceneManager.LoadScene(scenes > 0 ? level % scenes : level);
+        GameScenes.Load(scenes > 0 ? level % scenes : level);
     }
 }

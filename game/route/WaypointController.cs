@@ -54,7 +54,7 @@ public class WaypointController : Behaviour
     /// <summary>Kills the target's tweens without completing them: no step completes and the index stays.</summary>
     public void StopMoving()
     {
-        if (!EngineObject.IsNone(m_TargetObject)) Tweens.Kill(m_TargetObject!);
+        if (!EngineObject.IsNone(m_TargetObject)) Tweens.Kill(m_TargetObject);
     }
 
     public void OnChageAnySibling()

@@ -48,7 +48,7 @@ public class SingleResourceManager : Behaviour
 
     void ReleaseResource()
     {
-        if (!EngineObject.IsNone(m_ScoreResource)) m_ScoreResource!.OnChangeValue.RemoveAllListeners();
+        if (!EngineObject.IsNone(m_ScoreResource)) m_ScoreResource.OnChangeValue.RemoveAllListeners();
     }
 
     public int GetValue() => Resource().GetValue();

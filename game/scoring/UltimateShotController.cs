@@ -91,7 +91,7 @@ public class UltimateShotController : Behaviour
     {
         if (!IsAlive) return;
         bool full = m_CurrentShot >= m_RequiredShot;
-        if (!EngineObject.IsNone(m_ButtonBackground)) m_ButtonBackground!.TweenFillAmount(full ? 1f : 0f, FillDuration);
+        if (!EngineObject.IsNone(m_ButtonBackground)) m_ButtonBackground.TweenFillAmount(full ? 1f : 0f, FillDuration);
         if (EngineObject.IsNone(m_ActiveButton))
         {
             if (full) OnShakeDone();
@@ -110,7 +110,7 @@ public class UltimateShotController : Behaviour
     void OnShakeDone()
     {
         if (!IsAlive) return;
-        if (!EngineObject.IsNone(m_ActiveButton)) m_ActiveButton!.TweenRotate(Vector3.Zero, 0.1f, RotateMode.Shortest);
+        if (!EngineObject.IsNone(m_ActiveButton)) m_ActiveButton.TweenRotate(Vector3.Zero, 0.1f, RotateMode.Shortest);
         if (m_AutoRunUltimateShot) ActivateUltraShot();
     }
 }

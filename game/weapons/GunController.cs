@@ -21,6 +21,8 @@ public class GunController : Behaviour
     const float AimMarkerAlpha = 0.3f;
     const float AimMarkerFade = 0.1f;
     const float AimMarkerHold = 0.2f;
+    public const float UltimateSlowMotion = 0.3f;
+    public const float UltimateSlowMotionSeconds = 1.2f;
 
     /// <summary>The scene's one instance; a destroyed one (the last scene's) reads as none, so callers skip it.</summary>
     public static GunController? instance
@@ -67,7 +69,7 @@ public class GunController : Behaviour
 
     protected override void Update()
     {
-        if (InputQuery.GetKeyDown(Key.E)) InstantiateBullet();
+        if (Application.DeveloperMode && InputQuery.GetKeyDown(Key.E)) InstantiateBullet(); // a developer shortcut
     }
 
     /// <summary>Replaces the model under the gun root with the equipped weapon's and takes its cool-down and parts.</summary>
@@ -147,7 +149,7 @@ public class GunController : Behaviour
 
         ShowAimMarker(TouchPos);
 
-        var camera = EngineObject.IsNone(m_Camera) ? null : m_Camera!.LinkedObject;
+        var camera = EngineObject.IsNone(m_Camera) ? null : m_Camera.LinkedObject;
         if (EngineObject.IsNone(camera))
         {
             Log.ErrorWith(this, "[GunController] DoShoot => {0} has no linked camera.", SceneObject.Path);
@@ -155,7 +157,7 @@ public class GunController : Behaviour
         }
         var aim = ShotAim.Through(camera!, TouchPos, m_RayDepth, ProjectileLayers(), OwnRig, m_AimHits);
         var point = aim.Point;
-        if (!EngineObject.IsNone(m_DummyTarget)) m_DummyTarget!.Position = point;
+        if (!EngineObject.IsNone(m_DummyTarget)) m_DummyTarget.Position = point;
 
         // Earlier turns go on: every accepted tap fires once, at its own target, when its own turn completes.
         if (!EngineObject.IsNone(m_GunRoot))
@@ -171,21 +173,36 @@ public class GunController : Behaviour
         AudioController.instance?.PlayShootAudio();
     }
 
+    // The marker shows where the tap landed. A marker with a UI group (a ring and its dot) fades as a whole, so no
+    // part of it stays on screen between taps; a lone image fades to a faint ring.
     void ShowAimMarker(Vector2 touchPos)
     {
         if (EngineObject.IsNone(m_AimIcon)) return;
-        m_AimIcon!.AnchoredPosition = touchPos;
+        var icon = m_AimIcon!;
+        if (icon.ParentRect is { } parent) UiPieces.AtScreenPoint(icon, parent, touchPos);
+        else icon.AnchoredPosition = touchPos;
         m_AimIconAnimation.Pause();
-        var image = m_AimIcon.GetComponent<Image>();
+        if (icon.GetComponent<CanvasGroup>() is { } group)
+        {
+            m_AimIconAnimation = group.TweenFade(1f, AimMarkerFade).OnComplete(this, static gun => gun.FadeAimMarkerOut());
+            return;
+        }
+        var image = icon.GetComponent<Image>();
         if (EngineObject.IsNone(image)) return;
-        m_AimIconAnimation = image!.TweenFade(AimMarkerAlpha, AimMarkerFade).OnComplete(this, static gun => gun.FadeAimMarkerOut());
+        m_AimIconAnimation = image.TweenFade(AimMarkerAlpha, AimMarkerFade).OnComplete(this, static gun => gun.FadeAimMarkerOut());
     }
 
     void FadeAimMarkerOut()
     {
-        var image = EngineObject.IsNone(m_AimIcon) ? null : m_AimIcon!.GetComponent<Image>();
+        if (EngineObject.IsNone(m_AimIcon)) return;
+        if (m_AimIcon.GetComponent<CanvasGroup>() is { } group)
+        {
+            m_AimIconAnimation = group.TweenFade(0f, AimMarkerFade).SetDelay(AimMarkerHold);
+            return;
+        }
+        var image = m_AimIcon.GetComponent<Image>();
         if (EngineObject.IsNone(image)) return;
-        m_AimIconAnimation = image!.TweenFade(0f, AimMarkerFade).SetDelay(AimMarkerHold);
+        m_AimIconAnimation = image.TweenFade(0f, AimMarkerFade).SetDelay(AimMarkerHold);
     }
 
     void FirePending(PendingShot shot)
@@ -202,14 +219,14 @@ public class GunController : Behaviour
     /// <summary>The layers a projectile collides with: what a click can aim at.</summary>
     int ProjectileLayers()
     {
-        var template = EngineObject.IsNone(m_BulletTemplate) ? null : m_BulletTemplate!.Root;
+        var template = EngineObject.IsNone(m_BulletTemplate) ? null : m_BulletTemplate.Root;
         return template == null ? Physics.DefaultRaycastLayers : PhysicsLayers.GetCollisionMask(template.Layer) & Physics.DefaultRaycastLayers;
     }
 
     /// <summary>Fires one projectile from the weapon's exit towards the dummy target (the last aim point).</summary>
     public void InstantiateBullet()
     {
-        if (!EngineObject.IsNone(m_DummyTarget)) FireAt(m_DummyTarget!.Position);
+        if (!EngineObject.IsNone(m_DummyTarget)) FireAt(m_DummyTarget.Position);
         else FireAt(null);
     }
 
@@ -217,24 +234,29 @@ public class GunController : Behaviour
     void FireAt(Vector3? target)
     {
         if (!IsAlive) return;
-        if (!EngineObject.IsNone(m_HandAnimator)) m_HandAnimator!.SetTrigger(ShootTrigger);
+        if (!EngineObject.IsNone(m_HandAnimator)) m_HandAnimator.SetTrigger(ShootTrigger);
 
-        var template = m_BulletTemplate;
+        // A weapon may fire its own projectile; the armed ultimate shot still fires the large one.
+        var template = !EngineObject.IsNone(m_SelectedWeapon) && !EngineObject.IsNone(m_SelectedWeapon!.projectileTemplate)
+            ? m_SelectedWeapon.projectileTemplate
+            : m_BulletTemplate;
         var meter = UltimateShotController.instance;
-        if (!EngineObject.IsNone(meter) && meter!.isActivated)
+        if (!EngineObject.IsNone(meter) && meter.isActivated)
         {
             meter.HideWindow();
             template = m_LargeBulletTemplate;
+            // The ultimate shot flies in slow motion for a moment.
+            TimeEffects.Current.SlowMotion(UltimateSlowMotion, UltimateSlowMotionSeconds);
         }
         if (EngineObject.IsNone(template))
         {
             Log.ErrorWith(this, "[GunController] InstantiateBullet => {0} has no projectile template.", SceneObject.Path);
             return;
         }
-        var exit = EngineObject.IsNone(m_BulletOutHolder) ? Transform : m_BulletOutHolder!;
+        var exit = EngineObject.IsNone(m_BulletOutHolder) ? Transform : m_BulletOutHolder;
         var bullet = template!.Instantiate(exit.Position, Quaternion.Identity);
         if (target is { } point) bullet.Transform.LookAt(point);
 
-        if (!EngineObject.IsNone(m_ShootParticle)) m_ShootParticle!.Play();
+        if (!EngineObject.IsNone(m_ShootParticle)) m_ShootParticle.Play();
     }
 }

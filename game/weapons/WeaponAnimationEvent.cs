@@ -5,7 +5,7 @@ public class WeaponAnimationEvent : Behaviour
 {
     [EditorSet] public SceneObject? m_DummyBullet;
 
-    public void ShowDummyBullet() { if (!EngineObject.IsNone(m_DummyBullet)) m_DummyBullet!.SetActive(true); }
+    public void ShowDummyBullet() { if (!EngineObject.IsNone(m_DummyBullet)) m_DummyBullet.SetActive(true); }
 
-    public void HideDummyBullet() { if (!EngineObject.IsNone(m_DummyBullet)) m_DummyBullet!.SetActive(false); }
+    public void HideDummyBullet() { if (!EngineObject.IsNone(m_DummyBullet)) m_DummyBullet.SetActive(false); }
 }

@@ -23,6 +23,18 @@ public class WeaponScriptable : Asset
     [EditorSet] public UISprite? m_ColorIcon;
     [EditorSet] public int m_Price;
     [EditorSet] public Template? Shop3DModel;
+    /// <summary>The weapon's own projectile; none fires the gun's normal one.</summary>
+    [EditorSet] public Template? projectileTemplate;
+    /// <summary>Unlocked on the progression bar, never sold: the shop only lets it be equipped once owned.</summary>
+    [EditorSet] public bool isProgressionReward;
+    [EditorSet] public string displayName = "";
+    /// <summary>One line on how the weapon feels, shown in the shop.</summary>
+    [EditorSet] public string description = "";
+
+    /// <summary>The name shown to the player: the display name, else the key.</summary>
+    public string DisplayName => string.IsNullOrWhiteSpace(displayName) ? uniqueKey : displayName;
+
+    public string Description => description;
 
     /// <summary>The equipped weapon's key; "normal_gun" until a weapon is equipped.</summary>
     public static string EquippedKey => Preferences.GetString(PlayerWeaponKey, DefaultWeaponKey);

@@ -16,8 +16,21 @@ public sealed class TovikRuntimeRagdollGenerator : Behaviour
     [EditorSet] public TovikRagdollConfig? ragdollConfig;
     [EditorSet] string m_RagdollPhysicsLayer = "";
     bool m_IsRagdollActive;
+    // Each bone's rotation relative to the character's root in the pose the character is made in: the standing body
+    // the joint limits were set for.
+    readonly Dictionary<Transform, System.Numerics.Quaternion> m_StandingPose = new();
 
     public string RagdollPhysicsLayer { get => m_RagdollPhysicsLayer; set => m_RagdollPhysicsLayer = value ?? ""; }
+
+    // Before any animation has moved a bone.
+    protected override void Awake() => RecordStandingPose();
+
+    void RecordStandingPose()
+    {
+        m_StandingPose.Clear();
+        var toRoot = System.Numerics.Quaternion.Inverse(Transform.Rotation);
+        foreach (var label in Labels()) m_StandingPose[label.Transform] = toRoot * label.Transform.Rotation;
+    }
     public bool IsRagdollActive => m_IsRagdollActive;
 
     /// <summary>Labels the bones and captures every collider's bone into <see cref="ragdollConfig"/>, replacing what it held.</summary>
@@ -71,7 +84,16 @@ public sealed class TovikRuntimeRagdollGenerator : Behaviour
         }
         if (GetComponent<Animator>() is { } animator) animator.Enabled = false;
         if (GetComponent<TweenAnimation>() is { } tween) Destroy(tween);
-        config.RestoreSettings(Labels(), m_RagdollPhysicsLayer);
+        var labels = Labels();
+        config.RestoreSettings(labels, m_RagdollPhysicsLayer);
+        // However the bones were posed when the body fell (mid-stride, mid-swing), each joint bends as far from the
+        // standing body as its limits allow, and no further.
+        foreach (var label in labels)
+        {
+            if (label.GetComponent<CharacterJoint>() is not { ConnectedBody: { } connected } joint) continue;
+            if (m_StandingPose.TryGetValue(label.Transform, out var own) && m_StandingPose.TryGetValue(connected.Transform, out var parent))
+                joint.RestRotationToConnected = System.Numerics.Quaternion.Inverse(parent) * own;
+        }
         m_IsRagdollActive = true;
         return true;
     }

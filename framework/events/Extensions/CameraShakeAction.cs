@@ -8,7 +8,7 @@ namespace Norv.Framework.GenericEventSystem.Extensions;
 /// <summary>
 /// Shakes a camera (the main one unless set) and then moves it back. Shakes that follow one another before the
 /// camera is home again restart the shake but keep the position from before the first, so the camera always
-/// returns to where it stood.
+/// returns to where it stood. Positions are local: a camera carried by a moving rig shakes and returns within it.
 /// </summary>
 public class CameraShakeAction : EventableBehaviour
 {
@@ -40,7 +40,7 @@ public class CameraShakeAction : EventableBehaviour
         var camera = m_Camera ? m_Camera : Camera.Main;
         if (!camera) return;
         if (m_Shaking.IsActive) m_Shaking.Kill();
-        else m_CameraStartPosition = camera!.Transform.Position;
+        else m_CameraStartPosition = camera!.Transform.LocalPosition;
         m_ShakenCamera = camera;
         m_Shaking = camera!.Transform.TweenShakePosition(m_ShakeDuration, m_ShakeStrength, m_ShakeVibrato, m_ShakeRandomness, snapping: false, fadeOut: true)
             .SetEase(m_ShakeEase)
@@ -51,7 +51,7 @@ public class CameraShakeAction : EventableBehaviour
     void MoveBack()
     {
         if (!m_ShakenCamera) { m_Shaking = default; return; }
-        m_Shaking = m_ShakenCamera!.Transform.TweenMove(m_CameraStartPosition, m_MoveBackDuration)
+        m_Shaking = m_ShakenCamera!.Transform.TweenLocalMove(m_CameraStartPosition, m_MoveBackDuration)
             .SetEase(m_MoveBackEase)
             .SetRecyclable()
             .OnComplete(this, static s => s.m_Shaking = default);

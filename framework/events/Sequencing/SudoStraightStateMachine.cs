@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Content;
 using Norv.Framework.GenericEventSystem.ActionCalling;
 
 namespace Norv.Framework.GenericEventSystem.Sequencing;
@@ -9,8 +10,20 @@ namespace Norv.Framework.GenericEventSystem.Sequencing;
 /// left at once (auto-complete, or one frame later with <see cref="m_SwitchOnNextFrame"/>) or when one of its
 /// completion events is raised; after the last state the machine ends. It answers "running" as a condition.
 /// </summary>
-public class SudoStraightStateMachine : Behaviour, IMultipleEvent, IMultipleEventHandler, IValueGetter<bool>
+public class SudoStraightStateMachine : Behaviour, IMultipleEvent, IMultipleEventHandler, IValueGetter<bool>, IContentCheck
 {
+    /// <summary>Content validation: each state's picked actions and completion events lead somewhere.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        for (int i = 0; i < m_States.Count; i++)
+        {
+            var state = m_States[i];
+            if (state == null) continue;
+            RegistrationChecks.Actions(check, $"m_States[{i}].m_Actions", state.m_Actions);
+            RegistrationChecks.Events(check, $"m_States[{i}].m_CompleteEvents", state.m_CompleteEvents);
+        }
+    }
+
     [Serializable]
     public class State
     {

@@ -7,8 +7,9 @@ namespace Norv.Framework.UI.Paging;
 /// Switches the pages under one parent: the next page slides in over the current one, and only when that slide has
 /// ended does the old page slide out. No new switch starts while a switch or a modal page is under way. A stack of
 /// tracked pages serves going back; Escape goes back to the current page's previous page when this manager began
-/// the latest switch. The modal page shown, the modal slide and the active manager are shared by every manager of
-/// the running game.
+/// the latest switch, or when the manager that did sits inside the current page with nowhere to go back to (a row
+/// of tabs). The modal page shown, the modal slide and the active manager are shared by every manager of the
+/// running game.
 /// </summary>
 public class PageManager : Behaviour
 {
@@ -67,8 +68,15 @@ public class PageManager : Behaviour
 
     protected override void Update()
     {
-        if (ReferenceEquals(ActiveManger, this) && InputQuery.GetKeyDown(Engine.Input.Key.Escape)) SwitchBackDirect();
+        if (!InputQuery.GetKeyDown(Engine.Input.Key.Escape)) return;
+        if (ReferenceEquals(ActiveManger, this) || OwnsBackOf(ActiveManger)) SwitchBackDirect();
     }
+
+    // A manager inside this manager's current page (a row of tabs) whose page has nowhere to go back to leaves
+    // Escape to this one, so going back still works after a tab was chosen.
+    bool OwnsBackOf(PageManager? inner) =>
+        inner != null && m_CurrentPage != null && inner.Transform.IsChildOf(m_CurrentPage.Transform)
+        && (inner.CurrentPage == null || inner.CurrentPage.PreviousPage == null);
 
     protected override void OnDisable()
     {

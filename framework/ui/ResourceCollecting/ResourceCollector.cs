@@ -14,7 +14,8 @@ namespace Norv.Framework.UI.ResourceCollecting;
 /// first, every and the last arrival; the callers' arrival callbacks change the resource, the collector changes
 /// nothing. Icons fly on an icon layer laid over the top canvas of the active scene; they are pooled per template,
 /// so collections after the first allocate nothing. A collection cut short by a scene change or by quitting
-/// reports its remaining arrivals at once, so nothing won is lost.
+/// reports its remaining arrivals at once, so nothing won is lost. Every start returns whether icons fly; when they
+/// do not (no settings for the resource, no layer, no meter), the caller pays by itself.
 /// </summary>
 public class ResourceCollector : Asset, IMultipleEvent
 {
@@ -112,42 +113,42 @@ public class ResourceCollector : Asset, IMultipleEvent
 
     // ---- collecting --------------------------------------------------------------------------------
 
-    public void Collect(IntResource resource, int initialValue, int amount,
+    public bool Collect(IntResource resource, int initialValue, int amount,
         Action<IntResource, int, int>? onReachFirstFlier = null, Action<IntResource, int, int>? onReachAnyFlier = null, Action<IntResource, int, int>? onReachLastFlier = null) =>
         CollectFrom(resource, initialValue, amount, new Vector3(m_DefaultSpawnX, m_DefaultSpawnY, 0f), true, onReachFirstFlier, onReachAnyFlier, onReachLastFlier);
 
-    public void CollectFromViewport(IntResource resource, int initialValue, int amount, Vector3 viewportPosition,
+    public bool CollectFromViewport(IntResource resource, int initialValue, int amount, Vector3 viewportPosition,
         Action<IntResource, int, int>? onReachFirstFlier = null, Action<IntResource, int, int>? onReachAnyFlier = null, Action<IntResource, int, int>? onReachLastFlier = null) =>
         CollectFrom(resource, initialValue, amount, viewportPosition, true, onReachFirstFlier, onReachAnyFlier, onReachLastFlier);
 
-    public void CollectFromWorld(IntResource resource, int initialValue, int amount, Vector3 spawnWorldPosition,
+    public bool CollectFromWorld(IntResource resource, int initialValue, int amount, Vector3 spawnWorldPosition,
         Action<IntResource, int, int>? onReachFirstFlier = null, Action<IntResource, int, int>? onReachAnyFlier = null, Action<IntResource, int, int>? onReachLastFlier = null) =>
         CollectFrom(resource, initialValue, amount, spawnWorldPosition, false, onReachFirstFlier, onReachAnyFlier, onReachLastFlier);
 
     /// <summary>Starts a collection from a screen point (pixels, origin bottom left), such as a button's centre.</summary>
-    public void CollectFromScreen(IntResource resource, int initialValue, int amount, Vector2 screenPosition,
+    public bool CollectFromScreen(IntResource resource, int initialValue, int amount, Vector2 screenPosition,
         Action<IntResource, int, int>? onReachFirstFlier = null, Action<IntResource, int, int>? onReachAnyFlier = null, Action<IntResource, int, int>? onReachLastFlier = null)
     {
         var screen = Runtime.Current.Input.ScreenSize;
         var viewport = new Vector3(screen.X > 0 ? screenPosition.X / screen.X : 0.5f, screen.Y > 0 ? screenPosition.Y / screen.Y : 0.5f, 0f);
-        CollectFrom(resource, initialValue, amount, viewport, true, onReachFirstFlier, onReachAnyFlier, onReachLastFlier);
+        return CollectFrom(resource, initialValue, amount, viewport, true, onReachFirstFlier, onReachAnyFlier, onReachLastFlier);
     }
 
-    public void CollectFrom(IntResource resource, int initialAmount, int increaseAmount, Vector3 position, bool isViewPortPosition,
+    public bool CollectFrom(IntResource resource, int initialAmount, int increaseAmount, Vector3 position, bool isViewPortPosition,
         Action<IntResource, int, int>? onReachFirstFlier, Action<IntResource, int, int>? onReachAnyFlier, Action<IntResource, int, int>? onReachLastFlier)
     {
         var layer = FlyinResourcesParent ?? SetUpLayer();
-        if (layer == null || !TryFind(resource, out var info)) return;
+        if (layer == null || !TryFind(resource, out var info)) return false;
         if (info.m_CollectUnit < 1)
             throw new InvalidOperationException($"{Name}: the collect unit of {resource.Name} is {info.m_CollectUnit}; it must be at least 1.");
-        if (info.m_Flier is not { IsAlive: true } || info.m_Meter?.LinkedObject is not { IsAlive: true } meter) return;
+        if (info.m_Flier is not { IsAlive: true } || info.m_Meter?.LinkedObject is not { IsAlive: true } meter) return false;
         int n = (int)MathF.Ceiling(increaseAmount / (float)info.m_CollectUnit);
-        if (n <= 0) return;
+        if (n <= 0) return false;
         Vector2 start;
         if (isViewPortPosition) start = new Vector2(position.X, position.Y);
         else
         {
-            if (Camera.Main is not { } camera) return;
+            if (Camera.Main is not { } camera) return false;
             var v = camera.WorldToViewportPoint(position);
             start = new Vector2(v.X, v.Y);
         }
@@ -176,6 +177,7 @@ public class ResourceCollector : Asset, IMultipleEvent
             icon.StartMovement(meter, handler.HandleReachCoinAction);
         }
         OnStartCollecting.Invoke(resource);
+        return true;
     }
 
     bool TryFind(IntResource resource, out ResourceFlyInfo info)

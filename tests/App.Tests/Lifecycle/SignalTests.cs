@@ -26,7 +26,7 @@ public class SignalTests : IDisposable
     {
         Skip.If(OperatingSystem.IsWindows(), "POSIX signals");
         var dll = typeof(CommandLine).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --headless --bot --data-dir \"{_dir}\"")
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --headless --bot --verbose --data-dir \"{_dir}\"")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

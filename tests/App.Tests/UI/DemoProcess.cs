@@ -6,8 +6,8 @@ using System.Text.RegularExpressions;
 namespace Stickshot.App.Tests.UI;
 
 /// <summary>
-/// The program's ui-demo window in a child process on the virtual display (a native crash there cannot take the test
-/// run down), with its printed lines collected as they come.
+/// The program (its ui-demo window, or the game) in a child process on the virtual display (a native crash there
+/// cannot take the test run down), with its printed lines collected as they come.
 /// </summary>
 sealed class DemoProcess : IDisposable
 {
@@ -16,6 +16,13 @@ sealed class DemoProcess : IDisposable
     readonly List<string> _all = new();
 
     public DemoProcess(string display, string screenshotPath, int width, int height)
+        : this(display, ["ui-demo", "--frames", "3000", "--screenshot", screenshotPath,
+            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)])
+    {
+    }
+
+    /// <summary>The program with any arguments (the game itself, a sub-command) on the virtual display.</summary>
+    public DemoProcess(string display, IEnumerable<string> arguments)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "stickshot.dll");
         var psi = new ProcessStartInfo("dotnet")
@@ -23,17 +30,10 @@ sealed class DemoProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
         };
         psi.ArgumentList.Add(app);
-        psi.ArgumentList.Add("ui-demo");
-        psi.ArgumentList.Add("--frames");
-        psi.ArgumentList.Add("3000");
-        psi.ArgumentList.Add("--screenshot");
-        psi.ArgumentList.Add(screenshotPath);
-        psi.ArgumentList.Add("--width");
-        psi.ArgumentList.Add(width.ToString(CultureInfo.InvariantCulture));
-        psi.ArgumentList.Add("--height");
-        psi.ArgumentList.Add(height.ToString(CultureInfo.InvariantCulture));
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["LP_NUM_THREADS"] = "4";
         _process = Process.Start(psi)!;
@@ -45,13 +45,18 @@ sealed class DemoProcess : IDisposable
 
     public string Output { get { lock (_all) return string.Join("\n", _all); } }
 
+    /// <summary>The first printed line containing <paramref name="text"/>, or null when none came in time.</summary>
+    public string? WaitForText(string text, TimeSpan within) => Wait(line => line.Contains(text, StringComparison.Ordinal), within);
+
     /// <summary>The first printed line starting with <paramref name="prefix"/>, or null when none came in time.</summary>
-    public string? WaitForLine(string prefix, TimeSpan within)
+    public string? WaitForLine(string prefix, TimeSpan within) => Wait(line => line.StartsWith(prefix, StringComparison.Ordinal), within);
+
+    string? Wait(Func<string, bool> wanted, TimeSpan within)
     {
         var end = DateTime.UtcNow + within;
         while (DateTime.UtcNow < end)
         {
-            if (_lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)) && line.StartsWith(prefix, StringComparison.Ordinal)) return line;
+            if (_lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)) && wanted(line)) return line;
             if (_process.HasExited && _lines.Count == 0) return null;
         }
         return null;

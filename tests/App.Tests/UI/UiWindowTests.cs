@@ -7,29 +7,6 @@ namespace Stickshot.App.Tests.UI;
 
 public class UiWindowTests
 {
-    static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    static void RunXdotool(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        p.WaitForExit(10_000);
-    }
-
-    static string WindowId(string display)
-    {
-        var psi = new ProcessStartInfo("xdotool", "search --sync --name Stickshot") { UseShellExecute = false, RedirectStandardOutput = true };
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var id = p.StandardOutput.ReadLine();
-        p.WaitForExit(10_000);
-        return id ?? throw new InvalidOperationException("xdotool found no Stickshot window.");
-    }
-
     // The default window and a portrait phone shape, which scales the panel down to 0.6.
     static void RayColorAt(Raylib_cs.Image image, float x, float y, out (int R, int G, int B) color)
     {
@@ -46,7 +23,7 @@ public class UiWindowTests
     public void A_click_on_the_panels_button_runs_its_callback_and_the_text_is_legible(int width, int height)
     {
         Skip.If(VirtualDisplay.SkipReason != null, VirtualDisplay.SkipReason);
-        Skip.If(FindOnPath("xdotool") == null, "xdotool is not installed (Debian package xdotool): the real-click window test is skipped.");
+        Skip.If(!XPointer.Available, XPointer.MissingReason);
         var display = VirtualDisplay.Display!;
         var shot = Path.Combine(Path.GetTempPath(), $"stickshot-ui-{Environment.ProcessId}-{width}x{height}.png");
         File.Delete(shot);
@@ -57,11 +34,8 @@ public class UiWindowTests
 
         // A real press and release through X: the pointer moves over the button, then the button goes down and up.
         var (bx, by) = DemoProcess.ReadPoint(ready!, "button");
-        var window = WindowId(display);
-        RunXdotool(display, "mousemove", "--window", window, bx.ToString(), by.ToString());
-        Thread.Sleep(300);
-        // One quick click with no hold: press and release reach the program in the same event poll.
-        RunXdotool(display, "click", "1");
+        var window = XPointer.WindowId(display);
+        XPointer.Click(display, window, bx, by);
         var clicked = demo.WaitForLine("ui-demo clicked 1", TimeSpan.FromSeconds(30));
         Assert.True(clicked != null, "the button's callback did not run:\n" + demo.Output);
         Assert.True(demo.WaitForLine("ui-demo saved", TimeSpan.FromSeconds(30)) != null, "no screenshot was saved:\n" + demo.Output);

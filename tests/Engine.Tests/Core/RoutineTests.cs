@@ -67,6 +67,27 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void An_object_destroyed_during_a_frame_still_reaches_that_frames_end_of_frame_wait_and_no_later_one()
+    {
+        var runner = new SceneObject("r").AddComponent<Runner>();
+        IEnumerator Body()
+        {
+            while (true)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                runner.Marks.Add($"end@{Time.FrameCount}");
+            }
+        }
+        runner.StartRoutine(Body());
+        _host.Step();
+        // Destroyed in the middle of frame 2: objects go after the end-of-frame routines.
+        runner.Invoke(() => EngineObject.Destroy(runner.SceneObject), 0f);
+        _host.RunFrames(3);
+        Assert.Equal(new[] { "end@1", "end@2" }, runner.Marks.Where(m => m.StartsWith("end", StringComparison.Ordinal)));
+        Assert.False(runner.IsAlive);
+    }
+
+    [Fact]
     public void Routines_and_delayed_calls_end_with_their_owner()
     {
         var runner = new SceneObject("r").AddComponent<Runner>();

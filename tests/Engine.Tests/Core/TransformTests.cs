@@ -75,6 +75,31 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void A_turned_child_of_a_turned_parent_combines_both_turns_and_its_world_rotation_sets_back_to_the_same_local()
+    {
+        // Yaw then pitch do not commute: the wrong order of parent and child shows in every check below.
+        var parent = new SceneObject("parent").Transform;
+        var child = new SceneObject("child").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        parent.LocalRotation = Rotations.Euler(0f, 90f, 0f);
+        child.LocalRotation = Rotations.Euler(30f, 0f, 0f);
+        child.LocalPosition = new Vector3(0f, 0f, 2f);
+
+        // The child's forward: pitched down 30 degrees, then carried round to +X by the parent's yaw.
+        Near(new Vector3(MathF.Cos(MathF.PI / 6f), -0.5f, 0f), child.Forward);
+        Near(new Vector3(2f, 0f, 0f), child.Position);
+        Assert.True(Rotations.Angle(parent.Rotation * child.LocalRotation, child.Rotation) < 0.01f);
+
+        var world = Rotations.Euler(10f, -40f, 25f);
+        child.Rotation = world;
+        Assert.True(Rotations.Angle(world, child.Rotation) < 0.01f, $"world rotation came back as {Rotations.ToEuler(child.Rotation)}");
+        Assert.True(Rotations.Angle(Quaternion.Inverse(parent.Rotation) * world, child.LocalRotation) < 0.01f);
+        // Turning the parent carries the child's world rotation, not its local one.
+        parent.LocalRotation = Quaternion.Identity;
+        Assert.True(Rotations.Angle(Quaternion.Inverse(Rotations.Euler(0f, 90f, 0f)) * world, child.Rotation) < 0.01f);
+    }
+
+    [Fact]
     public void Sibling_order_can_be_changed()
     {
         var p = new SceneObject("p");

@@ -95,4 +95,21 @@ public class CameraTests : IDisposable
         overlay.SceneObject.SetActive(false);
         Assert.Null(Camera.Main);
     }
+
+    [Fact]
+    public void A_camera_drawing_into_a_texture_measures_by_the_texture_and_is_never_the_main_camera()
+    {
+        var preview = Make(false, depth: -5f, name: "Preview");
+        var texture = Asset.Create<RenderTexture>("Preview");
+        texture.Width = 400;
+        texture.Height = 200;
+        preview.TargetTexture = texture;
+        var main = Make(false, depth: 0f, name: "Main");
+
+        Assert.Same(main, Camera.Main);
+        Assert.Equal(new Vector4(0f, 0f, 400f, 200f), preview.PixelRect);
+        Assert.Equal(2f, preview.Aspect, 4);
+        Assert.Equal("render:Preview", texture.SpritePath);
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.Width = 0);
+    }
 }

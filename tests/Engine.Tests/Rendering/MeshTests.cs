@@ -14,7 +14,9 @@ public class MeshTests
         { "capsule x", new Vector3(2f, 1f, 1f) },
         { "capsule z", new Vector3(1f, 1f, 2f) },
         { "cylinder", new Vector3(1f, 2f, 1f) },
+        { "cylinder z", new Vector3(1f, 1f, 2f) },
         { "cone", new Vector3(1f, 1f, 1f) },
+        { "cone x", new Vector3(2f, 1f, 1f) },
     };
 
     static Mesh Build(string shape) => shape switch
@@ -26,7 +28,9 @@ public class MeshTests
         "capsule x" => Primitives.Capsule(axis: Axis.X),
         "capsule z" => Primitives.Capsule(axis: Axis.Z),
         "cylinder" => Primitives.Cylinder(),
+        "cylinder z" => Primitives.Cylinder(axis: Axis.Z),
         "cone" => Primitives.Cone(),
+        "cone x" => Primitives.Cone(height: 2f, axis: Axis.X),
         _ => throw new ArgumentOutOfRangeException(nameof(shape)),
     };
 

@@ -78,11 +78,14 @@ public class ServiceEventTests : IDisposable
     }
 
     [Fact]
-    public void Haptic_selection_pulse_is_a_log_line_on_desktop()
+    public void A_haptic_selection_pulse_is_counted_and_logs_nothing_on_a_desktop()
     {
+        using var host = new Engine.Hosting.HeadlessHost();
         using var log = new LogRecorder();
         Haptics.Selection();
-        Assert.True(log.Contains("[Haptics] Selection pulse"));
+        Haptics.Selection();
+        Assert.Equal(2, Haptics.SelectionPulses);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]

@@ -74,6 +74,27 @@ public class ContentWiringTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    // Publisher events: 0 OnPing(), 1 OnCount(int), 2 OnHit(int, float); receiver actions: 0 Ping(), 1 Take(int), 2 Three(int, float, string).
+    [Theory]
+    [InlineData(1, 1, null, null)]
+    [InlineData(2, 1, null, null)]   // an action may take the event's leading arguments
+    [InlineData(2, 0, null, null)]
+    [InlineData(0, 1, "m_Registers[0].m_ActionIndex", "action 1 of 'receiver' takes (Int32) but event 0 of 'publisher' raises (Void)")]
+    [InlineData(1, 2, "m_Registers[0].m_ActionIndex", "takes (Int32, Single, String) but event 1 of 'publisher' raises (Int32)")]
+    [InlineData(3, 1, "m_Registers[0].m_EventIndex", "event index 3 is outside the 3 events (0-2) of 'publisher' (Publisher)")]
+    [InlineData(1, -1, "m_Registers[0].m_ActionIndex", "action index -1 is outside the 3 actions (0-2) of 'receiver' (Receiver)")]
+    public void Validation_checks_each_registration_index_and_argument_types_at_the_field(int eventIndex, int actionIndex, string? field, string? message)
+    {
+        var scene = WiredScene.Replace("\"m_ActionIndex\": 1", $"\"m_ActionIndex\": {actionIndex}").Replace("\"m_EventIndex\": 1", $"\"m_EventIndex\": {eventIndex}");
+        _content.Build("scenes/Wired.scene.json").Write("scenes/Wired.scene.json", scene);
+        var report = ContentValidator.Validate(_content.Root);
+        if (field == null) { Assert.Empty(report.Errors); return; }
+        var error = Assert.Single(report.Errors);
+        int line = scene.Split('\n').ToList().FindIndex(l => l.Contains("m_ActionIndex", StringComparison.Ordinal)) + 1;
+        Assert.Equal(("scenes/Wired.scene.json", line, "wiring", field), (error.File, error.Line, error.ObjectPath, error.Field));
+        Assert.Contains(message!, error.Message);
+    }
+
     [Fact]
     public void A_resource_asset_file_keeps_its_key_and_starting_value_and_a_scene_loads_it()
     {

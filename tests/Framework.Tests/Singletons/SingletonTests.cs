@@ -47,6 +47,24 @@ public class SingletonTests : IDisposable
         Assert.True(AudioPoolSingleton.IsAlive);
     }
 
+    // The start-up scene loaded again (a restart) brings its copy of a service that lives on from the first load:
+    // the copy goes quietly, with no warning on every scene change.
+    [Fact]
+    public void A_copy_in_a_scene_loaded_later_goes_without_a_warning()
+    {
+        var first = new SceneObject("PoolA").AddComponent<AudioPoolSingleton>();
+        _host.Step();
+        _host.Runtime.Scenes.LoadScene(1);
+        _host.Step();
+        var later = new SceneObject("PoolB").AddComponent<AudioPoolSingleton>();
+        _host.Step();
+
+        Assert.False(later.SceneObject);
+        Assert.Same(first, AudioPoolSingleton.Instance);
+        Assert.Empty(_log.Warnings);
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Info && e.Message == "Singleton of type AudioPoolSingleton already exists. This PoolB is redundant and will be destroyed");
+    }
+
     [Fact]
     public void Without_a_scene_copy_or_a_blueprint_the_instance_is_made_bare_once()
     {

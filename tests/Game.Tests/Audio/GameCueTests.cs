@@ -34,12 +34,37 @@ public class GameCueTests : IDisposable
     }
 
     [Fact]
-    public void Start_up_makes_every_cue_known_by_its_file_name_to_the_clips_of_content()
+    public void Start_up_makes_every_cue_and_music_loop_known_by_its_file_name_to_the_clips_of_content()
     {
         GameStartup.Install(_host.Runtime);
-        Assert.Equal(GameCues.All.Select(GameCues.FileName), SynthRecipes.Current.Names);
+        Assert.Equal(GameCues.All.Select(GameCues.FileName).Concat(MusicThemes.All.Select(MusicThemes.FileName)), SynthRecipes.Current.Names);
         var clip = new AudioClip { Name = "Gun shot", Synth = "shoot" };
         clip.EnsureEnabled();
         Assert.Equal(GameCues.Make(GameCue.Shoot).Samples.ToArray(), clip.Samples.ToArray());
+    }
+
+    [Fact]
+    public void Each_music_loop_is_a_few_seconds_of_sound_below_full_scale_that_meets_its_own_start()
+    {
+        var home = MusicThemes.Make(MusicTheme.Home).Samples.ToArray();
+        var level = MusicThemes.Make(MusicTheme.Level).Samples.ToArray();
+        foreach (var (name, s) in new[] { ("home", home), ("level", level) })
+        {
+            Assert.InRange(s.Length / 44_100f, 4f, 12f);
+            Assert.Equal(MusicThemes.Peak, s.Max(MathF.Abs), 3);
+            // Not silence: sound all through the loop, a second at a time.
+            for (int second = 0; second + 44_100 <= s.Length; second += 44_100)
+                Assert.True(Rms(s.AsSpan(second, 44_100)) > 0.02f, $"{name} is silent near {second / 44_100} s");
+            // No click where the loop goes round: both ends are near silence.
+            Assert.True(MathF.Abs(s[^1]) < 0.05f && MathF.Abs(s[0]) < 0.05f, $"{name} jumps where it loops");
+        }
+        Assert.NotEqual(home.Length, level.Length);
+    }
+
+    static float Rms(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        foreach (var x in s) sum += x * x;
+        return (float)Math.Sqrt(sum / s.Length);
     }
 }

@@ -46,7 +46,7 @@ public class SingleKeyManagerTests : GameFixture
         Assert.Equal(1, _room.m_CollectedKeysCount);
         Assert.False(_key.IsAlive);
         Assert.False(shot.IsAlive);
-        Assert.True(LogLines.Contains(Haptics.SelectionLine));
+        Assert.Equal(1, Haptics.SelectionPulses);
         var pop = SceneObject.Find("Pop(Clone)");
         Assert.NotNull(pop);
         Assert.Equal(new Vector3(0f, 0f, 5f), pop!.Transform.Position);
@@ -64,6 +64,6 @@ public class SingleKeyManagerTests : GameFixture
         Shoot(tag);
         Assert.Equal(0, _room.m_CollectedKeysCount);
         Assert.True(_key.IsAlive);
-        Assert.False(LogLines.Contains(Haptics.SelectionLine));
+        Assert.Equal(0, Haptics.SelectionPulses);
     }
 }

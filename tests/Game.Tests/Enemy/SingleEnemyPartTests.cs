@@ -245,6 +245,31 @@ public class SingleEnemyPartTests : EnemyFixture
         Assert.True(enemy.isAlive);
     }
 
+    [Fact]
+    public void A_projectile_stuck_in_the_body_falls_off_when_the_body_becomes_a_ragdoll_and_a_spent_one_stays()
+    {
+        var enemy = WalkingZombie();
+        // What sticking leaves in a body: the projectile's tagged object, riding on the surface it hit.
+        SceneObject StuckIn(PartType zone, TriggerCollisionTag.TagType tag)
+        {
+            var stuck = new SceneObject("Stuck " + tag);
+            stuck.Transform.SetParent(Part(enemy, zone).Transform, worldPositionStays: false);
+            stuck.AddComponent<TriggerCollisionTag>().tagType = tag;
+            return stuck;
+        }
+        var fresh = StuckIn(PartType.Chest, TriggerCollisionTag.TagType.Bullet);
+        var spent = StuckIn(PartType.Head, TriggerCollisionTag.TagType.FiredBullet);
+        var at = fresh.Transform.Position;
+
+        enemy.DieFromChest();
+        Host.Step();
+
+        Assert.Null(fresh.Transform.Parent);
+        Assert.NotNull(fresh.GetComponent<Rigidbody>());
+        Assert.True(Vector3.Distance(at, fresh.Transform.Position) < 0.1f, "the projectile jumped when it fell off");
+        Assert.True(spent.Transform.IsChildOf(enemy.Transform));
+    }
+
     sealed class VectorNear : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 0.01f;

@@ -37,8 +37,13 @@ public class SingleEnemySetupTests : EnemyFixture
         Assert.Equal(Vector3.Zero, enemy.m_ZombieHolder.Transform.LocalPosition);
         Assert.Same(enemy, Part(enemy, SingleEnemyPart.EnemyPartType.Head).CurrentEnemy);
         Assert.NotNull(enemy.Animator);
-        // The copy of the variant no longer counts as a zombie.
+        // The copy of the variant no longer counts as a zombie, and its emptied shell goes when the zombie goes.
         Assert.Single(SceneObject.FindObjectsOfType<SingleEnemy>());
+        static int Shells() => SceneObject.FindObjectsOfType<Transform>().Count(t => t.SceneObject.Name.EndsWith("(Clone)") && t.Parent == null && t.ChildCount == 0);
+        Assert.Equal(1, Shells());
+        EngineObject.Destroy(enemy.SceneObject);
+        Host.RunFrames(2);
+        Assert.Equal(0, Shells());
         Assert.Equal(outOfOrder, LogLines.Contains("Zombie type out of oreder"));
     }
 

@@ -11,8 +11,26 @@ public class AudioControllerTests : GameFixture
     public AudioControllerTests()
     {
         AudioSystem.For(Host.Runtime).Recorder = _played;
+        _pool = NewPool(voiceLimit: 64);
         _cues = NewController("Cues");
         Host.Step();
+    }
+
+    readonly Norv.Framework.Audio.AudioSourcePool _pool;
+
+    // The pool the game's blueprint makes: spare sources copied from a template, at most so many at once.
+    static Norv.Framework.Audio.AudioSourcePool NewPool(int voiceLimit)
+    {
+        var holder = new SceneObject("Pool");
+        holder.SetActive(false);
+        var template = new SceneObject("Voice").AddComponent<AudioSource>();
+        template.SceneObject.SetActive(false);
+        var pool = holder.AddComponent<Norv.Framework.Audio.AudioSourcePool>();
+        pool.Template = template;
+        pool.Capacity = 4;
+        pool.VoiceLimit = voiceLimit;
+        holder.SetActive(true);
+        return pool;
     }
 
     static AudioSource Source(string clip)
@@ -76,11 +94,12 @@ public class AudioControllerTests : GameFixture
         _cues.PlayEnemyDeath();
         Host.Step();
 
-        var shot = _cues.m_ShootAudioSource[0];
-        Assert.Equal(2, shot.VoiceCount);
+        // Each shot sounds on a pooled source of its own; the first still plays when the second starts.
+        var shots = _played.Starts.Where(s => s.Clip == "shot").Select(s => s.Source).ToList();
+        Assert.Equal(2, shots.Distinct().Count());
+        Assert.All(shots, s => Assert.True(s.IsPlaying));
         Assert.Equal(1, _cues.m_EnemyDeath!.VoiceCount);
         Assert.Contains(_played.Entries, e => e.What == PlayedSound.Kind.Stop && e.Source == _cues.m_EnemyDeath);
-        Assert.All(_played.Starts.Where(s => s.Clip == "shot"), s => Assert.True(s.OneShot));
     }
 
     [Fact]
@@ -91,6 +110,15 @@ public class AudioControllerTests : GameFixture
         Assert.Equal(["hit_a", "hit_b"], Started().Distinct().Order());
         Assert.Equal(60, Started().Length);
 
+        // Past the voice limit a cue is dropped rather than taken from another.
+        Host.RunSeconds(2f);
+        _played.Clear();
+        _pool.VoiceLimit = 8;
+        for (int i = 0; i < 10; i++) _cues.PlayEnemyHit();
+        Host.Step();
+        Assert.Equal(8, Started().Length);
+
+        Host.RunSeconds(2f);
         _played.Clear();
         _cues.m_EnemyHit = [];
         _cues.PlayEnemyHit();

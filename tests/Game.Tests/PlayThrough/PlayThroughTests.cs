@@ -63,14 +63,16 @@ public class PlayThroughTests : GameFixture
             var zombies = SceneObject.FindObjectsOfType<SingleEnemy>();
             zombieCounts.Add(zombies.Length);
             foreach (var z in zombies) book.ZombieScore += z.m_ScoreAmount;
+            // Horde stops send more zombies later, from pools that wait inactive.
+            foreach (var horde in SceneObject.FindObjectsOfType<HordeStop>()) book.ZombieScore += horde.PlannedScore;
             book.Props.AddRange(SceneObject.FindObjectsOfType<BreakableEnv>());
             bot.Moment = moment =>
             {
                 if (moment != "finish") return;
                 book.ScoreAtFinish = Counter("Score").GetValue();
-                // What the finish paid: the panel shows twice that. A box a late projectile breaks after the finish
+                // What the finish panel shows is what it pays. A box a late projectile breaks after the finish
                 // still scores, but is not paid.
-                book.PaidScore = int.Parse(PlayerController.instance!.m_DoubleScoreLabel!.Value) / 2;
+                book.PaidScore = int.Parse(PlayerController.instance!.m_DoubleScoreLabel!.Value);
                 book.CoinsAtFinish = Counter("Coins").GetValue();
                 foreach (var p in book.Props) if (!p.IsAlive) book.PropScoreAtFinish += p.m_ScoreAmount;
                 foreach (var chest in ChestController.instance!.m_SingleChestUis)
@@ -86,6 +88,9 @@ public class PlayThroughTests : GameFixture
             Assert.True(book.PrizesAtFinish > 0, $"level {level}: the chests paid nothing");
             Assert.InRange(book.PaidScore, 0, book.ScoreAtFinish);
             Assert.Equal(book.CoinsBefore + book.PaidScore + book.PrizesAtFinish, book.CoinsAtFinish);
+            // The shop comes after the finish: what the bot bought there is what the coins lost.
+            int prices = bot.Purchases.Where(p => p.BuildIndex == level).Sum(p => p.Price);
+            Assert.Equal(book.CoinsBefore + book.PaidScore + book.PrizesAtFinish - prices, Counter("Coins").GetValue());
         }
 
         // After the last level the counter wraps: the start-up scene jumps back to level 1.
@@ -94,6 +99,15 @@ public class PlayThroughTests : GameFixture
         Assert.Equal((1, 1), (SceneManager.ActiveScene.BuildIndex, Counter("Level").GetValue()));
         Host.RunSeconds(1f);
         Assert.Equal(Counter("Coins").GetValue(), Preferences.GetInt("stickshot.coins"));
+
+        // Weapons: the first step of the progression was claimed and at least one weapon bought; every one is owned,
+        // the last one taken is equipped, and the level that opened built it.
+        Assert.NotEmpty(bot.Claims);
+        Assert.NotEmpty(bot.Purchases);
+        var taken = bot.Claims.Concat(bot.Purchases.Select(p => p.Weapon)).ToArray();
+        Assert.All(taken, key => Assert.Equal(1, Preferences.GetInt(key)));
+        Assert.Contains(Preferences.GetString("PlayerWeapon"), taken);
+        Assert.Equal(Preferences.GetString("PlayerWeapon"), GunController.instance!.m_SelectedWeapon!.uniqueKey);
 
         for (int i = 1; i < zombieCounts.Count; i++)
             Assert.True(zombieCounts[i] >= zombieCounts[i - 1], $"level {i + 1} holds fewer zombies than level {i}: {string.Join(", ", zombieCounts)}");
@@ -127,7 +141,23 @@ public class PlayThroughTests : GameFixture
         Assert.Equal(LevelOutcome.Lost, result.Outcome);
         var player = PlayerController.instance!;
         Assert.True(player.m_IsPlayerDead);
-        Host.RunSeconds(1f);
+        // A clear, short death: the red edge is up, the view holds level and still, no zombie stands inside the
+        // camera, and the game-over panel is up within a second.
+        Assert.True(HitCue.instance is { Alpha: > 0.3f }, "no red edge when the player was caught");
+        var facing = player.Transform.Rotation;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Host.Step();
+            var euler = player.Transform.EulerAngles;
+            Assert.True(Rotations.Angle(facing, player.Transform.Rotation) < 2f, "the view turned after the death");
+            Assert.True(MathF.Abs(MathF.IEEERemainder(euler.X, 360f)) < 1f && MathF.Abs(MathF.IEEERemainder(euler.Z, 360f)) < 1f, $"the view tilted to {euler}");
+            foreach (var zombie in SceneObject.FindObjectsOfType<SingleEnemy>())
+            {
+                if (!zombie.isAlive) continue;
+                var apart = zombie.Transform.Position - player.Transform.Position;
+                Assert.True(new System.Numerics.Vector2(apart.X, apart.Z).Length() > EnemyGroup.StandOffDistance - 0.05f, $"{zombie.Name} stands inside the camera");
+            }
+        }
         Assert.True(player.m_GameOverPanel!.SceneObject.ActiveSelf && player.m_GameOverPanel.Alpha > 0.9f, "the game-over panel is not shown");
         Assert.False(player.m_FinishLevelPanel!.SceneObject.ActiveSelf);
         Assert.Equal(coins, Counter("Coins").GetValue());
@@ -143,6 +173,7 @@ public class PlayThroughTests : GameFixture
         Assert.NotSame(player, PlayerController.instance);
         Assert.Equal((2, 2), (SceneManager.ActiveScene.BuildIndex, Counter("Level").GetValue()));
         Assert.Empty(LogLines.Errors);
+        Assert.DoesNotContain(LogLines.Warnings, w => w.Message.Contains("redundant"));
     }
 
     static string[] AttributionTokens() =>

@@ -32,20 +32,20 @@ public class LevelFlowTests : PlayerFixture
         Host.Step();
 
         Player.LoadNextLevel();
-        Host.Step();
+        Host.RunUntil(() => !GameScenes.IsLoading, 10);
 
         Assert.Equal(stored, Preferences.GetInt("level"));
         Assert.Equal([scene], _loaded);
     }
 
     [Fact]
-    public void A_restart_loads_the_start_up_scene_which_plays_the_level_again()
+    public void A_restart_loads_the_level_the_counter_names_again()
     {
         FiveScenes();
         Host.Step();
         Player.RestartGame();
-        Host.Step();
-        Assert.Equal(["Startup"], _loaded);
+        Host.RunUntil(() => !GameScenes.IsLoading, 10);
+        Assert.Equal(["Level3"], _loaded);
         Assert.Equal(3, Preferences.GetInt("level"));
     }
 

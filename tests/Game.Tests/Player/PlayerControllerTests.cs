@@ -56,7 +56,7 @@ public class PlayerControllerTests : PlayerFixture
 
         Player.FinishLevel();
         Assert.True(Player.m_WinParticle!.ActiveSelf);
-        Assert.Equal("50", Player.m_DoubleScoreLabel!.Value);
+        Assert.Equal("25", Player.m_DoubleScoreLabel!.Value);
         Host.RunSeconds(0.9f);
         Assert.False(Player.m_FinishLevelPanel!.SceneObject.ActiveSelf);
         Host.RunSeconds(0.7f);
@@ -66,7 +66,7 @@ public class PlayerControllerTests : PlayerFixture
         Assert.Equal(25, Preferences.GetInt("coins"));
 
         Player.FinishLevel();
-        Host.RunSeconds(0.6f);
+        Host.RunSeconds(1.2f); // paid as its panel shows
         Assert.Equal(50, Coins.GetValue());
         Assert.Equal(["Level_Complete_3"], AttributionTokens());
         Assert.Equal([(Analytics.EventLevelEnd, 3)], AnalyticsEvents());
@@ -155,13 +155,17 @@ public class PlayerControllerTests : PlayerFixture
         Assert.Equal(facing, Player.Transform.Rotation);
     }
 
-    [Fact]
-    public void The_P_key_finishes_the_level()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_P_key_finishes_the_level_in_a_developer_run_only(bool developer)
     {
+        Host.Runtime.DeveloperMode = developer;
         Host.Step();
         Host.Input.KeyDown(Key.P);
         Host.Step();
-        Assert.Equal(["Level_Complete_3"], AttributionTokens());
+        Assert.Equal(developer ? ["Level_Complete_3"] : [], AttributionTokens());
+        Assert.Equal(developer, Player.m_IsLevelEnded);
     }
 
     [Fact]
@@ -171,11 +175,25 @@ public class PlayerControllerTests : PlayerFixture
         Player.AddScore(40);
         Host.RunSeconds(0.1f);
         Player.FinishLevel();
-        Host.RunSeconds(0.7f);
+        Host.RunSeconds(1.2f);
 
-        Assert.Equal("80", Player.m_DoubleScoreLabel!.Value);
+        Assert.Equal("40", Player.m_DoubleScoreLabel!.Value);
         Assert.Equal(40, Coins.GetValue());
         Assert.Equal(40, Preferences.GetInt("coins"));
+    }
+
+    [Fact]
+    public void Coins_the_finish_owes_are_paid_at_once_when_the_level_goes_before_its_panel_shows()
+    {
+        Host.RunSeconds(0.2f);
+        Score.SetValue(30);
+        Player.FinishLevel();
+        Host.RunSeconds(0.3f);
+        Assert.Equal(0, Coins.GetValue());
+        EngineObject.Destroy(Player.SceneObject);
+        Host.Step();
+        Assert.Equal(30, Coins.GetValue());
+        Assert.Equal(30, Preferences.GetInt("coins"));
     }
 
     [Fact]

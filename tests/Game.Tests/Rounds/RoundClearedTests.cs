@@ -46,7 +46,7 @@ public class RoundClearedTests : PlayerFixture
         Assert.Equal("Level 1 · Round 2", Player.m_CurrentLevelText!.Value);
 
         screen.PlayNextRound();
-        Host.Step();
+        Host.RunUntil(() => !GameScenes.IsLoading, 10);
         Assert.Equal(["Level1"], _loaded);
         Assert.Empty(LogLines.Errors);
     }

@@ -12,13 +12,21 @@ public class LevelDressingTests : GameFixture
     static Material Paint(string name) => Asset.Create<Material>(name);
 
     [Theory]
-    [InlineData(5, 1, 1)]
-    [InlineData(3, 3, 3)]
-    [InlineData(0, 1, 1)]
-    [InlineData(10, 1, 1)]
-    [InlineData(4, 4, 4)]
-    public void The_level_jump_loads_the_counter_as_a_build_index_and_starts_again_at_one_past_the_last(int stored, int loaded, int storedAfter)
+    [InlineData(5, 1, 1, -1, false)]
+    [InlineData(3, 3, 3, -1, false)]
+    [InlineData(0, 1, 1, -1, false)]
+    [InlineData(10, 1, 1, -1, true)]
+    [InlineData(4, 4, 4, -1, false)]
+    // A save from a longer build wraps into this one instead of loading a scene that is not there.
+    [InlineData(7, 2, 2, -1, true)]
+    [InlineData(13, 3, 3, -1, true)]
+    [InlineData(-2, 3, 3, -1, true)]
+    // A level won when the program ended is passed over; a mark for another level is only cleared.
+    [InlineData(2, 3, 3, 2, false)]
+    [InlineData(2, 2, 2, 1, false)]
+    public void The_level_jump_loads_the_counter_as_a_build_index_and_starts_again_at_one_past_the_last(int stored, int loaded, int storedAfter, int won, bool warned)
     {
+        if (won >= 0) Preferences.SetInt(LevelFlow.WonLevelKey, won);
         var scenes = new List<int>();
         var build = new CodeSceneSource();
         for (int i = 0; i < 5; i++)
@@ -31,11 +39,14 @@ public class LevelDressingTests : GameFixture
         var counter = Counter("level", 0);
         new SceneObject("Loader").AddComponent<LoadLevel>().m_LevelResource = counter;
 
-        Host.RunFrames(2);
+        Host.RunFrames(5); // the level loads over frames
 
         Assert.Equal([loaded], scenes);
         Assert.Equal(storedAfter, counter.GetValue());
         Assert.Equal(storedAfter, Preferences.GetInt("level"));
+        Assert.False(Preferences.HasKey(LevelFlow.WonLevelKey));
+        Assert.Equal(warned, LogLines.Warnings.Any(w => w.Message.Contains("beyond this build's 4 levels")));
+        Assert.Empty(LogLines.Errors);
     }
 
     [Theory]

@@ -113,6 +113,23 @@ public class GunControllerTests : GunFixture
     }
 
     [Fact]
+    public void A_weapon_with_its_own_projectile_fires_it_and_an_armed_ultimate_shot_still_fires_the_large_one()
+    {
+        Rifle.projectileTemplate = Template.Build("Slug", root => root.AddComponent<TriggerCollisionTag>().tagType = TagType.Probe);
+        Rifle.EquipWeapon();
+        var meter = new SceneObject("Meter").AddComponent<UltimateShotController>();
+        Host.Step();
+
+        Gun.DoShoot(Centre, Vector3.Zero);
+        Host.RunSeconds(0.6f);
+        meter.isActivated = true;
+        Gun.DoShoot(Centre, Vector3.Zero);
+        Host.RunSeconds(0.6f);
+
+        Assert.Equal((1, 1, 0), (Fired(TagType.Probe), Fired(TagType.LargeBullet), Fired(TagType.Bullet)));
+    }
+
+    [Fact]
     public void The_E_key_fires_at_once_without_cool_down_turn_or_cue()
     {
         var played = new Engine.Audio.AudioPlayLog();
@@ -128,6 +145,13 @@ public class GunControllerTests : GunFixture
         Assert.Single(played.Starts);
         Assert.Equal(1, Fired(TagType.Bullet));
 
+        // E fires only in a developer run.
+        Host.Input.KeyDown(Key.E);
+        Host.Step();
+        Host.Input.KeyUp(Key.E);
+        Host.Step();
+        Assert.Equal(1, Fired(TagType.Bullet));
+        Host.Runtime.DeveloperMode = true;
         Host.Input.KeyDown(Key.E);
         Host.Step();
         Host.Input.KeyUp(Key.E);

@@ -1,0 +1,104 @@
+using Engine;
+using Engine.Audio;
+using Engine.Input;
+using Norv.Framework.UI.Paging;
+
+namespace Stickshot.Screens;
+
+/// <summary>
+/// The pause of a level. Escape, the pause button or the window losing focus bring in the pause page over the
+/// level; while it (or the settings page opened from it) is up, game time stands still (time scale 0, so tweens on
+/// game time stop too, while the pages, which slide on real time, still move) and sound is held. The level goes on
+/// only when the play page is back: Resume, or Escape on the pause page. Focus coming back does not resume.
+/// The play page is the level's empty page under the pages; reaching it in any way resumes.
+/// </summary>
+public class PauseController : Behaviour
+{
+    static PauseController? s_Instance;
+
+    public static PauseController? instance
+    {
+        get => s_Instance is { IsAlive: true } ? s_Instance : null;
+        set => s_Instance = value;
+    }
+
+    [EditorSet] public PageManager? m_Manager;
+    [EditorSet] public Page? m_PlayPage;
+    [EditorSet] public Page? m_PausePage;
+
+    bool _paused;
+    float _timeScale = 1f;
+    Action? _onPause, _onPlay;
+
+    public bool IsPaused => _paused;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _onPause = Hold;
+        _onPlay = Release;
+        if (m_PausePage is { IsAlive: true }) m_PausePage.OnSwitchInStart.AddListener(_onPause);
+        if (m_PlayPage is { IsAlive: true }) m_PlayPage.OnSwitchInStart.AddListener(_onPlay);
+    }
+
+    protected override void Update()
+    {
+        if (InputQuery.GetKeyDown(Key.Escape) && m_Manager is { IsAlive: true } m && ReferenceEquals(m.CurrentPage, m_PlayPage)) Pause();
+    }
+
+    // Losing the window's focus pauses; getting it back leaves the pause to the player.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Pause();
+    }
+
+    /// <summary>Brings the pause page in, unless the level has ended or a page is already up.</summary>
+    public void Pause()
+    {
+        if (m_Manager is not { IsAlive: true } m || !ReferenceEquals(m.CurrentPage, m_PlayPage)) return;
+        if (PlayerController.instance is { m_IsLevelEnded: true }) return;
+        m.SwitchPage(m_PausePage, false);
+    }
+
+    /// <summary>Back to the level.</summary>
+    public void Resume()
+    {
+        if (m_Manager is { IsAlive: true } m) m.SwitchPage(m_PlayPage, false);
+    }
+
+    /// <summary>The level again from its start.</summary>
+    public void RestartLevel()
+    {
+        Release();
+        PlayerController.instance?.RestartGame();
+    }
+
+    /// <summary>Leaves the level for the home screen.</summary>
+    public void GoHome()
+    {
+        Release();
+        HomeScreen.ReturnHome();
+    }
+
+    void Hold()
+    {
+        if (_paused) return;
+        _paused = true;
+        _timeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        AudioListener.Pause = true;
+        Log.Info("[PauseController] Paused: game time stopped at {0:0.00} s", Time.GameTime);
+    }
+
+    void Release()
+    {
+        if (!_paused) return;
+        _paused = false;
+        Time.TimeScale = _timeScale;
+        AudioListener.Pause = false;
+        Log.Info("[PauseController] Resumed at {0:0.00} s", Time.GameTime);
+    }
+
+    // A level left while paused (a scene load) must not leave the game's time stopped.
+    protected override void OnDestroy() => Release();
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine;
+using Engine.Content;
+using Engine.Physics;
+using Game.Tests.Gameplay;
+using NORV.TovikRagdoll;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Ragdoll;
+
+/// <summary>
+/// The zombie bodies as the content ships them, knocked down from standing: every joint's limits hold the standing
+/// pose inside them, the bones weigh what a body's parts weigh, and the body comes to rest with every limb within
+/// its joint's limits and no leg raised stiffly into the air.
+/// </summary>
+public class RagdollRestTests : GameFixture
+{
+    readonly ITestOutputHelper _out;
+
+    // Body, which way it faces, and how far its legs are mid-stride when it falls (the walk swings them).
+    public static TheoryData<string, float, float> Falls => new()
+    {
+        { "Walker", 0f, 0f }, { "Walker", 35f, 30f }, { "Brute", 0f, -30f }, { "Skinny", 70f, 30f }, { "Hunch", 0f, 0f },
+        { "BossWalker", 0f, 30f }, { "BossBrute", 20f, 0f },
+    };
+
+    public RagdollRestTests(ITestOutputHelper output) : base(0.02f)
+    {
+        _out = output;
+        ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("no content folder"));
+        var floor = new SceneObject("Floor") { Layer = PhysicsLayers.NameToLayer("Environment") };
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 30f);
+    }
+
+    /// <summary>The rotation of the bone against its parent bone, taken apart about the joint's axis (local to the bone).</summary>
+    static (float Swing, float Twist) Angles(Quaternion restRelative, Quaternion nowRelative, Vector3 axis)
+    {
+        var d = Quaternion.Normalize(Quaternion.Inverse(restRelative) * nowRelative);
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        axis = Vector3.Normalize(axis);
+        var v = new Vector3(d.X, d.Y, d.Z);
+        float along = Vector3.Dot(v, axis);
+        float twist = 2f * MathF.Atan2(along, d.W) * 180f / MathF.PI;
+        var twistQ = Quaternion.Normalize(new Quaternion(axis * along, d.W));
+        var swingQ = d * Quaternion.Inverse(twistQ);
+        float swing = 2f * MathF.Acos(Math.Clamp(MathF.Abs(swingQ.W), 0f, 1f)) * 180f / MathF.PI;
+        return (swing, twist);
+    }
+
+    [Theory]
+    [MemberData(nameof(Falls))]
+    public void A_knocked_down_body_rests_with_every_limb_within_its_joint_limits(string body, float facing, float stride)
+    {
+        var zombie = Resources.Load<Template>("Templates/Zombies/Bodies/" + body)!.Instantiate(Vector3.Zero, Rotations.Euler(0f, facing, 0f));
+        Host.Step();
+        zombie.GetComponentInChildren<Engine.Animation.Animator>()!.Enabled = false;
+        var bones = zombie.GetComponentsInChildren<SingleRagdollSetting>().ToDictionary(b => b.SceneObject.Name, b => b.Transform);
+        // The standing pose, which the limits are meant for.
+        var standing = bones.ToDictionary(b => b.Key, b => b.Value.Rotation);
+        bones["LeftLeg"].LocalRotation *= Rotations.Euler(-stride, 0f, 0f);
+        bones["RightLeg"].LocalRotation *= Rotations.Euler(stride, 0f, 0f);
+        Assert.True(zombie.GetComponentInChildren<TovikRuntimeRagdollGenerator>()!.RestoreRagdoll());
+        Host.Step();
+
+        var joints = zombie.GetComponentsInChildren<CharacterJoint>();
+        Assert.Equal(8, joints.Length);
+        var rest = joints.ToDictionary(j => j, j => Quaternion.Inverse(standing[j.ConnectedBody!.SceneObject.Name]) * standing[j.SceneObject.Name]);
+        foreach (var j in joints)
+        {
+            // Standing is inside every limit: no joint starts pressed against one.
+            Assert.True(j.LowTwistLimit.Limit <= 0f && j.HighTwistLimit.Limit >= 0f, $"{body} {j.Name}: twist {j.LowTwistLimit.Limit}..{j.HighTwistLimit.Limit} excludes standing");
+            Assert.True(j.Swing1Limit.Limit > 0f && j.Swing2Limit.Limit > 0f, $"{body} {j.Name}: no room to swing");
+        }
+
+        // Masses as a body's parts: trunk heaviest, each leg outweighing each arm, the head a small share.
+        var bodies = zombie.GetComponentsInChildren<SingleRagdollSetting>().Select(b => b.GetComponent<Rigidbody>()!).ToArray();
+        float total = bodies.Sum(b => b.Mass);
+        float Share(string name) => bodies.Where(b => b.SceneObject.Name.Contains(name)).Sum(b => b.Mass) / total;
+        _out.WriteLine($"{body}: total {total:0.0} kg, " + string.Join(", ", bodies.Select(b => $"{b.SceneObject.Name} {b.Mass / total:P0}")));
+        Assert.InRange(Share("Hips") + Share("Spine"), 0.38f, 0.6f);
+        Assert.InRange(Share("Head"), 0.05f, 0.1f);
+        Assert.True(Share("LeftLeg") > Share("LeftArm") + Share("LeftHand"), $"{body}: an arm outweighs a leg");
+
+        // A chest hit: the torso is thrown back and up.
+        var back = Vector3.Transform(new Vector3(0f, 0.8f, -4f), Rotations.Euler(0f, facing, 0f));
+        foreach (var b in bodies) if (b.SceneObject.Name is "Spine" or "Head") b.Velocity = back;
+        Host.RunSeconds(5f);
+
+        foreach (var j in joints)
+        {
+            var now = Quaternion.Inverse(j.ConnectedBody!.Transform.Rotation) * j.Transform.Rotation;
+            var (swing, twist) = Angles(rest[j], now, j.Axis);
+            float swingLimit = MathF.Max(j.Swing1Limit.Limit, j.Swing2Limit.Limit);
+            _out.WriteLine($"{body} {j.Name}: swing {swing:0} (limit {swingLimit:0}), twist {twist:0} ({j.LowTwistLimit.Limit:0}..{j.HighTwistLimit.Limit:0})");
+            // The twist limit corrects gently (so that limits meeting at once do not kick the chain): it may rest a
+            // few degrees past its limit, never far.
+            Assert.True(swing <= swingLimit + 8f, $"{body} {j.Name}: swung {swing:0} degrees past its {swingLimit:0} limit");
+            Assert.InRange(twist, j.LowTwistLimit.Limit - 10f, j.HighTwistLimit.Limit + 10f);
+        }
+        foreach (var leg in joints.Where(j => j.Name.Contains("Leg")))
+        {
+            var along = Vector3.Normalize(leg.Transform.TransformDirection(leg.Axis));
+            // The bone's axis runs from hip to foot: a leg raised more than about 35 degrees is one stuck pointing up.
+            Assert.True(along.Y < 0.6f, $"{body} {leg.Name}: the leg points up ({along})");
+        }
+        Assert.Empty(LogLines.Errors);
+    }
+}
