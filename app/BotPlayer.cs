@@ -14,6 +14,7 @@ public static class BotPlayer
         int levels = Math.Max(SceneManager.SceneCountInBuild - 1, 0);
         int won = 0, lost = 0, claims = 0, purchases = 0;
         var bot = new LevelBot(host.Input);
+        var coins = Resources.Load<Norv.Framework.PrimaryResourceSystem.IntResource>("DataAssets/Coins");
         for (int i = 0; i < levels; i++)
         {
             // A termination signal ends the run like a quit: what was won is saved, the rest is not played.
@@ -29,7 +30,8 @@ public static class BotPlayer
             var result = bot.LastResult ?? throw new InvalidOperationException("The bot's level play ended without a result.");
             if (host.Runtime.QuitRequested && result.Outcome != LevelOutcome.Won) break;
             output.WriteLine($"bot: {result.Scene} (build index {result.BuildIndex}) {result.Outcome.ToString().ToLowerInvariant()} " +
-                             $"in {result.Seconds:0.0}s, {result.Shots} shots, {result.Keys} keys, {result.ChestsOpened} chests");
+                             $"in {result.Seconds:0.0}s, {result.Shots} shots, {result.Keys} keys, {result.ChestsOpened} chests, " +
+                             $"weapon {result.Weapon}, coins {coins?.GetValue() ?? 0}");
             for (; claims < bot.Claims.Count; claims++) output.WriteLine($"bot: claimed {bot.Claims[claims]} on the progression bar");
             for (; purchases < bot.Purchases.Count; purchases++)
                 output.WriteLine($"bot: bought {bot.Purchases[purchases].Weapon} for {bot.Purchases[purchases].Price} coins");

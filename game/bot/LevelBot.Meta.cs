@@ -2,6 +2,7 @@ using Engine;
 using Engine.Scenes;
 using Engine.UI;
 using NORV.Skarvel.Player;
+using Norv.Framework.UI.Paging;
 
 namespace Stickshot.Bot;
 
@@ -91,6 +92,9 @@ public sealed partial class LevelBot
         if (Tappable(FindButton(shop.SceneObject, "shop_back")) is { } backAt)
             foreach (var frame in Tap(backAt)) yield return frame;
         foreach (var frame in Seconds(0.6f)) yield return frame;
+        // The finish panel's buttons lie under the shop: a shop that stayed would leave them out of reach.
+        if (shop.GetComponent<Page>() is { Manager: { } manager } page && ReferenceEquals(manager.CurrentPage, page))
+            Log.Error("[LevelBot] ClaimAndShop => BACK did not close the shop");
     }
 
     static SingleShopWeapon? CheapestAffordable(ShopController shop)

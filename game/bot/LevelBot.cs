@@ -17,6 +17,9 @@ public sealed record LevelResult(int BuildIndex, string Scene, LevelOutcome Outc
 {
     /// <summary>The chests the bot opened in the chest room after the level.</summary>
     public int ChestsOpened { get; internal set; }
+
+    /// <summary>The key of the weapon the level was played with.</summary>
+    public string Weapon { get; internal set; } = "";
 }
 
 /// <summary>
@@ -134,7 +137,10 @@ public sealed partial class LevelBot
             if (!fightSeen && Moment != null && (_shots >= 16 || ZombieWithin(player, 5.5f))) { fightSeen = true; Moment("fight"); }
         }
         float seconds = Time.GameTime - start;
-        var result = new LevelResult(scene.BuildIndex, scene.Name, outcome, seconds, _shots, ChestController.instance?.m_CollectedKeysCount ?? 0);
+        var result = new LevelResult(scene.BuildIndex, scene.Name, outcome, seconds, _shots, ChestController.instance?.m_CollectedKeysCount ?? 0)
+        {
+            Weapon = GunController.instance?.m_SelectedWeapon?.uniqueKey ?? "",
+        };
         if (moveOn && outcome == LevelOutcome.Won)
             foreach (var frame in LeaveWonLevel(player)) yield return frame;
         result.ChestsOpened = _chests;

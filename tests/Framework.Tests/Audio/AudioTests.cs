@@ -178,4 +178,28 @@ public class AudioTests : IDisposable
         volume.Save();
         Assert.Equal(1f, Preferences.GetFloat("test.volume"));
     }
+
+    [Fact]
+    public void The_on_off_button_toggles_the_master_volume_and_keeps_the_choice()
+    {
+        var volume = Framework.Tests.Resources.Make.Resource<AudioVolumeResource>("test.master");
+        volume.SetValue(1f);
+        var holder = new SceneObject("Sound button");
+        holder.SetActive(false);
+        var button = holder.AddComponent<Engine.UI.Button>();
+        var clicks = holder.AddComponent<Norv.Framework.UI.ActionsAndEvents.NormalButtonEvent>();
+        clicks.m_Button = button;
+        var onOff = holder.AddComponent<Norv.Framework.UI.AudioOnOffButton>();
+        onOff.VolumeResource = volume;
+        onOff.ButtonEvent = clicks;
+        holder.SetActive(true);
+        _host.Step();
+
+        button.Press();
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal(0f, Preferences.GetFloat("test.master"));
+        button.Press();
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(1f, Preferences.GetFloat("test.master"));
+    }
 }
