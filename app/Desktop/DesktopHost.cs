@@ -70,6 +70,7 @@ public sealed class DesktopHost : IFrameSystem
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
         foreach (var p in _passes) p.Draw(_runtime);
+        HideF12FromLibrary();
         Raylib.EndDrawing();
         if (ScreenshotPath != null && FrameLimit > 0 && _runtime.Clock.FrameCount >= FrameLimit)
             TakeScreenshot(ScreenshotPath);
@@ -93,6 +94,7 @@ public sealed class DesktopHost : IFrameSystem
             y += 52;
             foreach (var line in lines) { Raylib.DrawText(line, x, y, 18, new Raylib_cs.Color(230, 230, 230, 255)); y += 26; }
             Raylib.DrawText("Press any key or click to close.", x, y + 20, 18, new Raylib_cs.Color(150, 160, 176, 255));
+            HideF12FromLibrary();
             Raylib.EndDrawing();
             frames++;
             if (ScreenshotPath != null && FrameLimit > 0 && frames == FrameLimit) TakeScreenshot(ScreenshotPath);
@@ -117,14 +119,38 @@ public sealed class DesktopHost : IFrameSystem
         return lines;
     }
 
-    public static void TakeScreenshot(string path)
+    /// <summary>Saves what the window shows as a PNG; a failed export is an error line and false, never "saved".</summary>
+    public static bool TakeScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not save a screenshot to {0}: {1}", full, e.Message);
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, full);
+        bool exported = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
+        if (!exported || !File.Exists(full))
+        {
+            Log.Error("Could not save a screenshot to {0}: the picture could not be written there.", full);
+            return false;
+        }
         Log.Info("Screenshot saved to {0}", full);
+        return true;
+    }
+
+    /// <summary>
+    /// The graphics library takes its own screenshot (screenshot000.png in the working directory) when it sees F12
+    /// pressed as a frame's drawing ends, and records a GIF on Ctrl+F12. Our F12 has been read by then; telling the
+    /// library the key is up keeps it to one screenshot, ours, in the screenshots folder.
+    /// </summary>
+    internal static unsafe void HideF12FromLibrary()
+    {
+        var keyUp = new AutomationEvent { Type = 1 }; // INPUT_KEY_UP
+        keyUp.Params[0] = (int)KeyboardKey.F12;
+        Raylib.PlayAutomationEvent(keyUp);
     }
 
     void HandleWindowKeys()

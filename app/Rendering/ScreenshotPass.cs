@@ -18,12 +18,21 @@ public sealed class ScreenshotPass : IDesktopPass
 
     public void Initialize(Runtime runtime) { }
 
+    /// <summary>Past this many pictures in the folder, a warning says so; nothing is deleted: the pictures are the player's.</summary>
+    public const int CountCap = 200;
+    bool _capTold;
+
     public void Draw(Runtime runtime)
     {
         if (!runtime.Input.GetKeyDown(Engine.Input.Key.F12)) return;
         var name = $"stickshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-        try { DesktopHost.TakeScreenshot(Path.Combine(Folder, name)); }
-        catch (Exception e) { Log.Error("Could not save a screenshot in {0}: {1}", Folder, e.Message); }
+        if (!DesktopHost.TakeScreenshot(Path.Combine(Folder, name))) return;
+        int count = Directory.GetFiles(Folder, "stickshot-*.png").Length;
+        if (count > CountCap && !_capTold)
+        {
+            _capTold = true;
+            Log.Warning("The screenshots folder {0} holds {1} pictures (more than {2}); none is deleted, remove old ones you do not need.", Folder, count, CountCap);
+        }
     }
 
     public void Shutdown() { }

@@ -3,7 +3,7 @@
 
     python3 bench/scripts/kill-during-bot.py APP_DLL [KILLS] [PARALLEL] [SEED]
 
-Each run plays with its own data folder; SIGKILL (no chance to save) comes 1 to 40 seconds in. A level counts as won
+Each run plays with its own data folder; SIGKILL (no chance to save) comes 1 to 16 seconds in (a whole run takes about 12). A level counts as won
 when the bot printed it; it counts as kept when the saved level number (or the saved "level won" mark) has moved
 past it. Prints "kill-during-bot: kills=N won=N kept=N lost=N" last.
 """
@@ -13,7 +13,8 @@ dll = sys.argv[1]
 kills = int(sys.argv[2]) if len(sys.argv) > 2 else 100
 parallel = int(sys.argv[3]) if len(sys.argv) > 3 else 8
 rng = random.Random(int(sys.argv[4]) if len(sys.argv) > 4 else 17)
-delays = [rng.uniform(1.0, 40.0) for _ in range(kills)]
+delays = [rng.uniform(1.0, float(os.environ.get("KILL_WITHIN", "16"))) for _ in range(kills)]
+LEVELS_PER_ROUND = 5
 results = []
 lock = threading.Lock()
 
@@ -23,9 +24,10 @@ def saved_progress(folder):
         return 0
     entries = json.load(open(path))["entries"]
     level = entries.get("stickshot.level", {}).get("value", 1)
+    rounds = entries.get("stickshot.round", {}).get("value", 1)
     won_mark = entries.get("stickshot.levelWon", {}).get("value")
-    # Levels passed: the stored level is the next to play; a won mark on it means it was won too.
-    return (level - 1) + (1 if won_mark == level else 0)
+    # Levels passed: whole rounds cleared, then the stored level is the next to play; a won mark on it means it was won too.
+    return (rounds - 1) * LEVELS_PER_ROUND + (level - 1) + (1 if won_mark == level else 0)
 
 def one(i):
     folder = tempfile.mkdtemp(prefix="stickshot-kill-")
@@ -56,9 +58,10 @@ for i in range(kills):
     th = threading.Thread(target=one, args=(i,)); th.start(); threads.append(th)
 for th in threads: th.join()
 
-won = sum(r[1] for r in results)
-lost = sum(max(0, r[1] - r[2]) for r in results)
+killed = [r for r in results if not r[3]]
+won = sum(r[1] for r in killed)
+lost = sum(max(0, r[1] - r[2]) for r in killed)
 finished = sum(1 for r in results if r[3])
 for d, w, k, f in sorted(results):
     print(f"after {d:5.1f}s: won {w}, kept {k}{' (run had ended)' if f else ''}")
-print(f"kill-during-bot: kills={kills - finished} won={won} kept={won - lost} lost={lost}")
+print(f"kill-during-bot: kills={len(killed)} (runs that ended first: {finished}) won={won} kept={won - lost} lost={lost}")
