@@ -11,18 +11,22 @@ namespace Bench;
 /// <summary>
 /// One headless frame of a busy menu: 40 buttons with labels, a scroll view of 60 rows, groups and a mask, with the
 /// pointer sweeping across the buttons (hover changes every few frames) and every graphic visited as the drawing
-/// backend would (text layouts, fill shapes).
+/// backend would (text layouts, fill shapes). Beside it, the shipped home screen (<see cref="HomeScreenFrameCase"/>) and
+/// the home screen with 30 coins in flight (<see cref="CoinFlightFrameCase"/>).
 /// </summary>
 public sealed class UiFrameBenchmark : IBenchmark
 {
     public string Name => "ui-frame";
-    public string Description => "one headless frame: UI layout, pointer raycast and events, a drawing walk over ~300 graphics";
+    public string Description => "one headless frame: UI layout, pointer raycast and events, a drawing walk over ~300 graphics; the home screen; 30 flying coins";
 
     public int Run(string[] args)
     {
-        var summary = BenchmarkRunner.Run<UiFrameCase>(BenchSupport.Config(args));
-        var report = BenchSupport.Single(summary);
-        Console.WriteLine($"ui-frame: ns_per_frame={report.Mean:0} bytes_per_frame={report.BytesPerOp}");
+        var menu = BenchSupport.Single(BenchmarkRunner.Run<UiFrameCase>(BenchSupport.Config(args)));
+        var home = BenchSupport.Single(BenchmarkRunner.Run<HomeScreenFrameCase>(BenchSupport.Config(args)));
+        var coins = BenchSupport.Single(BenchmarkRunner.Run<CoinFlightFrameCase>(BenchSupport.Config(args)));
+        Console.WriteLine($"ui-frame: ns_per_frame={menu.Mean:0} bytes_per_frame={menu.BytesPerOp} " +
+                          $"home_ns_per_frame={home.Mean:0} home_bytes_per_frame={home.BytesPerOp} " +
+                          $"coins30_ns_per_frame={coins.Mean:0} coins30_bytes_per_frame={coins.BytesPerOp}");
         return 0;
     }
 }
@@ -87,7 +91,7 @@ public class UiFrameCase
     public void Cleanup() => _host.Dispose();
 
     /// <summary>Moves the pointer back and forth across the buttons, allocating nothing.</summary>
-    sealed class SweepInput : IInputBackend
+    internal sealed class SweepInput : IInputBackend
     {
         int _frame;
         public void Poll(InputState state)
@@ -100,7 +104,7 @@ public class UiFrameCase
     }
 
     /// <summary>Visits every graphic the way the drawing backend does.</summary>
-    sealed class DrawWalk : IFrameSystem
+    internal sealed class DrawWalk : IFrameSystem
     {
         public float Sink;
         public void Run(FramePhase phase)

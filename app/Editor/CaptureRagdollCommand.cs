@@ -72,8 +72,8 @@ public static class CaptureRagdollCommand
                 configs.Add(config);
                 output.WriteLine($"{library.FileOf(template)}: '{generator.SceneObject.Path}': {config.RagdollLimbs.Count} limbs captured into {library.FileOf(config)}");
             }
-            foreach (var config in configs) library.Save(config);
-            library.Save(template);
+            // The configurations and the stripped template are one change: written together or not at all.
+            library.SaveAll([.. configs, template]);
             return 0;
         }
         catch (ContentException e)

@@ -6,10 +6,18 @@ namespace Engine.Content;
 public sealed partial class ContentLibrary
 {
     /// <summary>Writes a loaded asset or template back to the file it came from.</summary>
-    public void Save(Asset asset)
+    public void Save(Asset asset) => SaveAll(asset);
+
+    /// <summary>Writes loaded assets back to their files as one change: all of them, or (on a failure) none.</summary>
+    public void SaveAll(params Asset[] assets)
     {
-        var file = FileOf(asset) ?? throw new InvalidOperationException($"'{asset.Name}' was not loaded from this content folder; use SaveAs to give it a path.");
-        ContentWriter.Save(Path.Combine(ContentRoot, file), ContentWriter.WriteAsset(asset));
+        var files = new List<(string, string)>();
+        foreach (var asset in assets)
+        {
+            var file = FileOf(asset) ?? throw new InvalidOperationException($"'{asset.Name}' was not loaded from this content folder; use SaveAs to give it a path.");
+            files.Add((Path.Combine(ContentRoot, file), ContentWriter.WriteAsset(asset)));
+        }
+        ContentWriter.SaveAll(files);
     }
 
     /// <summary>Stores an asset made in code under a resources path ("Ragdolls/Zombie"); from then on the path loads this instance.</summary>

@@ -47,19 +47,47 @@ public static class ContentWriter
     }
 
     /// <summary>Writes text to a file through a temporary file and a rename, so a failed write leaves the old file whole.</summary>
-    public static void Save(string path, string text)
+    public static void Save(string path, string text) => SaveAll([(path, text)]);
+
+    /// <summary>
+    /// Writes several files as one change: every new content goes to its temporary file first, and only when all are
+    /// complete are they renamed over the old files. A failure while writing leaves every old file as it was and no
+    /// temporary file behind; <see cref="BeforeReplace"/> lets tests fail a write at that point.
+    /// </summary>
+    public static void SaveAll(IReadOnlyList<(string Path, string Text)> files)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var tmp = full + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
+        var written = new List<(string Temp, string Full)>();
+        try
         {
-            writer.Write(text);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
+            foreach (var (path, text) in files)
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                var temp = AtomicFile.TempPathFor(full);
+                written.Add((temp, full));
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(new System.Text.UTF8Encoding(false).GetBytes(text));
+                    stream.Flush(flushToDisk: true);
+                }
+                BeforeReplace?.Invoke(temp);
+            }
         }
-        File.Move(tmp, full, overwrite: true);
+        catch
+        {
+            foreach (var (temp, _) in written) TryDelete(temp);
+            throw;
+        }
+        foreach (var (temp, full) in written) File.Move(temp, full, overwrite: true);
+    }
+
+    /// <summary>Runs after each temporary file is complete, before any is renamed (tests interrupt writes here).</summary>
+    public static Action<string>? BeforeReplace { get; set; }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     internal static void CopyNotes(ContentNode? source, JsonObject target)

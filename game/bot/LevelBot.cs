@@ -157,7 +157,7 @@ public sealed partial class LevelBot
         foreach (var frame in Until(() => IsShown(player.m_FinishLevelPanel) || RoomOpen(room), 300)) yield return frame;
         foreach (var frame in Seconds(0.6f)) yield return frame;
         // The payout's coins fly to the coin meter; the screen takes no taps until they have landed.
-        if (CoinsFlying()) Moment?.Invoke("coins");
+        _coinsSeen = false;
         foreach (var frame in WhileCoinsFly()) yield return frame;
         if (RoomOpen(room))
         {
@@ -395,7 +395,19 @@ public sealed partial class LevelBot
         return false;
     }
 
-    static IEnumerable<object?> WhileCoinsFly() => Until(() => !CoinsFlying(), 900);
+    bool _coinsSeen;
+
+    /// <summary>Waits while coins fly; the first flight of a level is a moment worth a picture, a few frames into it.</summary>
+    IEnumerable<object?> WhileCoinsFly()
+    {
+        if (!_coinsSeen && CoinsFlying())
+        {
+            _coinsSeen = true;
+            for (int i = 0; i < 20; i++) yield return null;
+            Moment?.Invoke("coins");
+        }
+        foreach (var frame in Until(() => !CoinsFlying(), 900)) yield return frame;
+    }
 
     static Vector2? Tappable(RectTransform? rect) =>
         rect == null || !rect.IsAlive || !rect.SceneObject.ActiveInHierarchy ? null : rect.ScreenRect.Center;

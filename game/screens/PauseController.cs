@@ -25,6 +25,8 @@ public class PauseController : Behaviour
     [EditorSet] public PageManager? m_Manager;
     [EditorSet] public Page? m_PlayPage;
     [EditorSet] public Page? m_PausePage;
+    /// <summary>The HUD's pause button, hidden once the level has ended (there is nothing left to pause).</summary>
+    [EditorSet] public SceneObject? m_PauseButton;
 
     bool _paused;
     float _timeScale = 1f;
@@ -43,6 +45,7 @@ public class PauseController : Behaviour
 
     protected override void Update()
     {
+        if (m_PauseButton is { IsAlive: true } button && PlayerController.instance is { m_IsLevelEnded: true } && button.ActiveSelf) button.SetActive(false);
         if (InputQuery.GetKeyDown(Key.Escape) && m_Manager is { IsAlive: true } m && ReferenceEquals(m.CurrentPage, m_PlayPage)) Pause();
     }
 

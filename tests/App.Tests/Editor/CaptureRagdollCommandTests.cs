@@ -102,6 +102,24 @@ public class CaptureRagdollCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_write_that_fails_part_way_leaves_both_files_as_they_were_and_no_temporary_file()
+    {
+        var template = Path.Combine(_root, "Resources/Zombies/Body1.template.json");
+        var config = Path.Combine(_root, "Resources/Ragdolls/Body1.asset.json");
+        var before = (File.ReadAllText(template), File.ReadAllText(config));
+        int written = 0;
+        // The second file's write fails after the first is complete: the disk fills up, say.
+        ContentWriter.BeforeReplace = _ => { if (++written == 2) throw new IOException("No space left on device"); };
+        var output = new StringWriter();
+        try { Assert.Equal(1, CaptureRagdollCommand.Run("Zombies/Body1", _root, output)); }
+        finally { ContentWriter.BeforeReplace = null; }
+
+        Assert.Contains("No space left on device (no file was written)", output.ToString());
+        Assert.Equal(before, (File.ReadAllText(template), File.ReadAllText(config)));
+        Assert.Empty(Directory.GetFiles(_root, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void A_path_that_names_no_template_is_an_error()
     {
         var output = new StringWriter();
