@@ -6,7 +6,10 @@ using Stickshot.Bot;
 
 namespace Stickshot.App;
 
-/// <summary><c>app --headless --bot</c>: the bot plays every level of the build once, in the order the level counter takes them.</summary>
+/// <summary>
+/// <c>app --headless --bot</c>: the bot plays every level of the build once, in the order the level counter takes
+/// them, at difficulty round 1.
+/// </summary>
 public static class BotPlayer
 {
     public static int Run(HeadlessHost host, LogRecorder errors, TextWriter output)
@@ -14,11 +17,16 @@ public static class BotPlayer
         int levels = Math.Max(SceneManager.SceneCountInBuild - 1, 0);
         int won = 0, lost = 0, claims = 0, purchases = 0;
         var bot = new LevelBot(host.Input);
+        // Each pass through the levels raises the stored round; the bot checks every level at round 1, as it is built,
+        // also those it reaches after the last level has started the next round.
+        int round = DifficultyRound.Current;
+        if (round != 1) output.WriteLine($"bot: plays round 1 (the saves had reached round {round})");
         var coins = Resources.Load<Norv.Framework.PrimaryResourceSystem.IntResource>("DataAssets/Coins");
         for (int i = 0; i < levels; i++)
         {
             // A termination signal ends the run like a quit: what was won is saved, the rest is not played.
             if (host.Runtime.QuitRequested) break;
+            DifficultyRound.StartOver();
             host.Play(bot.WaitForLevel());
             if (!bot.LevelOpened)
             {

@@ -16,12 +16,12 @@ public static class BotWindow
     /// The bot plays the level only: the home screen and the pause are left to the window's own mouse and keys (a
     /// player, or a test driving the real pointer); the bot shoots nothing while the game is paused.
     /// </param>
-    public static int Run(string? screenshotPath, TextWriter output, bool levelOnly = false)
+    public static int Run(string? screenshotPath, TextWriter output, bool levelOnly = false, int drawEvery = 1)
     {
         using var host = new HeadlessHost();
         if (levelOnly) host.Runtime.InputBackend = new Input.SharedInput(new Input.RaylibInputBackend(), host.Input);
         using var errors = new LogRecorder();
-        var desktop = new DesktopHost(host.Runtime);
+        var desktop = new DesktopHost(host.Runtime) { DrawEvery = drawEvery };
         var passes = new List<IDesktopPass>(DesktopPasses.Create(host.Runtime));
         foreach (var pass in passes)
         {

@@ -23,6 +23,7 @@ public static class CommandLine
         var dev = new Option<bool>("--dev") { Description = "Developer shortcuts: P finishes the level, E fires." };
         var verbose = new Option<bool>("--verbose") { Description = "Also print information lines (they always go to the log file)." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: a bot plays every level of the build and reports the results." };
+        var drawEvery = new Option<int>("--draw-every") { Description = "With --bot in a window: draw only every Nth frame, so that an unattended run gets through faster." };
         var botLevelOnly = new Option<bool>("--bot-level-only") { Description = "With --bot in a window: the mouse and keys leave the home screen and pause; the bot plays the level." };
 
         var root = new RootCommand("Stickshot: a zombie rail-shooter. Click to shoot.");
@@ -34,6 +35,7 @@ public static class CommandLine
         root.Options.Add(sandbox);
         root.Options.Add(bot);
         root.Options.Add(botLevelOnly);
+        root.Options.Add(drawEvery);
         root.Options.Add(dev);
         root.Options.Add(content);
         root.Options.Add(verbose);
@@ -58,6 +60,7 @@ public static class CommandLine
                 Sandbox = parse.GetValue(sandbox),
                 Bot = parse.GetValue(bot) || parse.GetValue(botLevelOnly),
                 BotLevelOnly = parse.GetValue(botLevelOnly),
+                DrawEvery = Math.Max(1, parse.GetValue(drawEvery)),
                 Developer = parse.GetValue(dev),
                 ContentDir = parse.GetValue(content),
                 Verbose = parse.GetValue(verbose),
@@ -65,6 +68,7 @@ public static class CommandLine
             return Play(options);
         });
         root.Subcommands.Add(Stickshot.App.Sandbox.UiDemo.Command());
+        root.Subcommands.Add(Stickshot.App.Sandbox.AimRange.Command());
         return Invoke(root, args);
     }
 
@@ -107,6 +111,7 @@ public static class CommandLine
         public bool Sandbox;
         public bool Bot;
         public bool BotLevelOnly;
+        public int DrawEvery = 1;
         public bool Developer;
         public string? ContentDir;
         public bool Verbose;
@@ -169,7 +174,7 @@ public static class CommandLine
             Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
             return errorCount == 0 && loadFailure == null ? 0 : 1;
         }
-        if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out, o.BotLevelOnly);
+        if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out, o.BotLevelOnly, o.DrawEvery);
         var rt = new Runtime { DeveloperMode = o.Developer };
         services.Attach(rt);
         rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();

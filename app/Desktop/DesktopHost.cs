@@ -41,6 +41,9 @@ public sealed class DesktopHost : IFrameSystem
     /// <summary>Saves a screenshot here once <see cref="FrameLimit"/> frames have been drawn.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Draw only every Nth frame (1: every frame); an unattended bot run in a window gets through faster.</summary>
+    public int DrawEvery { get; set; } = 1;
+
     public void AddPass(IDesktopPass pass) => _passes.Add(pass);
 
     public void Run()
@@ -67,6 +70,7 @@ public sealed class DesktopHost : IFrameSystem
     // Drawing happens inside the frame, at the render point of the frame order.
     public void Run(FramePhase phase)
     {
+        if (DrawEvery > 1 && _runtime.Clock.FrameCount % DrawEvery != 0) return;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
         foreach (var p in _passes) p.Draw(_runtime);

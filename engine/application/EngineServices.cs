@@ -14,6 +14,7 @@ public sealed class EngineServices : IDisposable
     readonly Action _lastStep;
     readonly EventHandler _onProcessExit;
     readonly List<Runtime> _attached = new();
+    IPreferenceStore? _previousProgramStore;
     bool _disposed;
 
     EngineServices(AppFolders folders, FilePreferenceStore store, FileLogSink? logFile, IPreferenceStore previousStore, AppFolders previousFolders)
@@ -53,9 +54,12 @@ public sealed class EngineServices : IDisposable
 
         var store = FilePreferenceStore.InFolder(folders.DataFolder);
         var previousStore = Preferences.Store;
+        var previousProgramStore = Preferences.ProgramStore;
         Preferences.Store = store;
+        // Runtimes started from now on keep their values in the file.
+        Preferences.ProgramStore = store;
 
-        var services = new EngineServices(folders, store, logFile, previousStore, previousFolders);
+        var services = new EngineServices(folders, store, logFile, previousStore, previousFolders) { _previousProgramStore = previousProgramStore };
         UnhandledExceptionHook.Install();
         UnhandledExceptionHook.AddLastStep(services._lastStep);
         // A terminal closed or the system shutting down ends the process without the quit moment.
@@ -111,6 +115,7 @@ public sealed class EngineServices : IDisposable
         UnhandledExceptionHook.RemoveLastStep(_lastStep);
         AppDomain.CurrentDomain.ProcessExit -= _onProcessExit;
         if (ReferenceEquals(Preferences.Store, PreferenceStore)) Preferences.Store = _previousStore;
+        if (ReferenceEquals(Preferences.ProgramStore, PreferenceStore)) Preferences.ProgramStore = _previousProgramStore;
         Application.Folders = _previousFolders;
         if (LogFile != null)
         {

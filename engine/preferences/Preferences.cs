@@ -1,18 +1,31 @@
 namespace Engine;
 
 /// <summary>
-/// The preference store: string, int and float values by key, kept between runs. Hosts point <see cref="Store"/> at
-/// the user's preference file; until then values live in memory only.
+/// The preference store: string, int and float values by key, kept between runs. The store belongs to the running
+/// runtime (<see cref="Runtime.PreferenceStore"/>): a runtime starts with the program's preference file when one is
+/// configured (<see cref="ProgramStore"/>), else with a fresh store in memory, so a new runtime (a test) starts clean.
+/// Code that runs with no runtime uses a store of its own in memory.
 /// </summary>
 public static class Preferences
 {
-    static IPreferenceStore s_store = new MemoryPreferenceStore();
+    static IPreferenceStore s_outside = new MemoryPreferenceStore();
 
+    /// <summary>The program's preference file, set by <see cref="EngineServices"/> for the runtimes it starts; null in tests and tools.</summary>
+    public static IPreferenceStore? ProgramStore { get; internal set; }
+
+    /// <summary>The store of the running runtime (or the one used while none runs).</summary>
     public static IPreferenceStore Store
     {
-        get => s_store;
-        set => s_store = value ?? throw new ArgumentNullException(nameof(value));
+        get => Runtime.CurrentOrNull?.PreferenceStore ?? s_outside;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (Runtime.CurrentOrNull is { } rt) rt.PreferenceStore = value;
+            else s_outside = value;
+        }
     }
+
+    static IPreferenceStore s_store => Store;
 
     public static bool HasKey(string key) => s_store.HasKey(key);
     public static void DeleteKey(string key) => s_store.DeleteKey(key);

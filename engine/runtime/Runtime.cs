@@ -106,6 +106,15 @@ public sealed partial class Runtime : IDisposable
         public static readonly int Value = Interlocked.Increment(ref s_slotTypes) - 1;
     }
 
+    /// <summary>Where <see cref="Preferences"/> keeps values while this runtime runs.</summary>
+    public IPreferenceStore PreferenceStore
+    {
+        get => _preferences;
+        set => _preferences = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    IPreferenceStore _preferences = Preferences.ProgramStore ?? new MemoryPreferenceStore();
+
     /// <summary>Frames per second the desktop host caps at; 0 or less runs uncapped. Headless runs ignore it.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -60,6 +60,7 @@ public class SceneLoader : AssetSingleton<SceneLoader, SceneLoader.PathPlugin>, 
         Unsubscribe();
         scenes.SceneLoaded += OnSceneLoaded;
         scenes.SceneUnloaded += OnSceneUnloaded;
+        scenes.SceneLoadFailed += OnSceneLoadFailed;
         m_Subscribed = scenes;
     }
 
@@ -70,6 +71,7 @@ public class SceneLoader : AssetSingleton<SceneLoader, SceneLoader.PathPlugin>, 
         if (m_Subscribed == null) return;
         m_Subscribed.SceneLoaded -= OnSceneLoaded;
         m_Subscribed.SceneUnloaded -= OnSceneUnloaded;
+        m_Subscribed.SceneLoadFailed -= OnSceneLoadFailed;
         m_Subscribed = null;
     }
 
@@ -159,9 +161,7 @@ public class SceneLoader : AssetSingleton<SceneLoader, SceneLoader.PathPlugin>, 
         }
         yield return null;
         operation.AllowSceneActivation = true;
-        // A load that failed in the engine reports no scene; the loader must not stay busy for ever.
-        while (!operation.IsDone) yield return null;
-        if (operation.Error != null && ReferenceEquals(m_LoadingScene, loading)) m_LoadingScene = null;
+        // The engine completes the switch and reports the loaded scene (or its failure) to the loader.
     }
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
@@ -176,6 +176,16 @@ public class SceneLoader : AssetSingleton<SceneLoader, SceneLoader.PathPlugin>, 
         m_LoadingScene = null;
         m_UnloadedDuringLoad = null;
         OnLoadingEnd.Invoke(loading);
+    }
+
+    // A load the engine could not finish (a broken scene file) ends the loading all the same: the loader is idle
+    // again, the old scenes stand, and the end of loading is raised with none, so what waits on it moves on.
+    void OnSceneLoadFailed(int buildIndex, Exception error)
+    {
+        if (m_LoadingScene == null || m_LoadingScene.BuildIndex != buildIndex) return;
+        m_LoadingScene = null;
+        m_UnloadedDuringLoad = null;
+        OnLoadingEnd.Invoke(null);
     }
 
     void OnSceneUnloaded(Scene scene)

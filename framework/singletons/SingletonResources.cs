@@ -9,16 +9,37 @@ namespace Norv.Framework.Singletons;
 /// </summary>
 public static class SingletonResources
 {
+    // The lookups belong to the running runtime, so one that a test points elsewhere ends with it.
+    sealed class Lookups
+    {
+        public Func<string, Type, Asset?> Load = DefaultLoad;
+        public Func<string, Type, IReadOnlyList<Asset>> LoadAll = DefaultLoadAll;
+    }
+
+    static Lookups? Current => Runtime.CurrentOrNull?.Slot(static _ => new Lookups());
+
+    static Lookups Changeable => Current ?? throw new InvalidOperationException(
+        "The singletons' lookups belong to a running engine runtime; start one before changing them.");
+
     /// <summary>Loads the asset of the given type at a resources path, or null.</summary>
-    public static Func<string, Type, Asset?> Load { get; set; } = DefaultLoad;
+    public static Func<string, Type, Asset?> Load
+    {
+        get => Current?.Load ?? DefaultLoad;
+        set => Changeable.Load = value ?? DefaultLoad;
+    }
 
     /// <summary>Loads every asset of the given type under a resources folder, in path order.</summary>
-    public static Func<string, Type, IReadOnlyList<Asset>> LoadAll { get; set; } = DefaultLoadAll;
+    public static Func<string, Type, IReadOnlyList<Asset>> LoadAll
+    {
+        get => Current?.LoadAll ?? DefaultLoadAll;
+        set => Changeable.LoadAll = value ?? DefaultLoadAll;
+    }
 
     public static void Reset()
     {
-        Load = DefaultLoad;
-        LoadAll = DefaultLoadAll;
+        if (Current is not { } lookups) return;
+        lookups.Load = DefaultLoad;
+        lookups.LoadAll = DefaultLoadAll;
     }
 
     static Asset? DefaultLoad(string path, Type type)

@@ -26,10 +26,12 @@ public class BossController : Behaviour
     [EditorSet] public Text? m_NameText;
     [EditorSet] public Slider? m_HealthBar;
     [EditorSet] public Template? m_ThrowTemplate;
-    [EditorSet] public Vector3 m_ThrowFrom = new(0f, 2.6f, 0.4f);
+    [EditorSet] public Vector3 m_ThrowFrom = new(0f, 2.3f, 0.5f);
     [EditorSet] public float m_FirstThrowDelay = 1.2f;
     [EditorSet] public float m_ThrowInterval = 4f;
     [EditorSet] public float m_ThrowFlightTime = 2.4f;
+    /// <summary>Closer than this a boss no longer throws: a lob in the player's face could not be answered.</summary>
+    [EditorSet] public float m_MinThrowDistance = 7f;
 
     int m_Health;
     int m_MaxScaled;
@@ -83,9 +85,9 @@ public class BossController : Behaviour
         if (!EngineObject.IsNone(m_Group)) m_Group.StartAttack();
         else Enemy?.StartAttack(PlayerController.instance?.Transform ?? Transform);
         yield return new WaitForSeconds(m_FirstThrowDelay);
-        while (!IsDefeated && Enemy is { isAlive: true } && PlayerController.instance is { m_IsLevelEnded: false })
+        while (!IsDefeated && Enemy is { isAlive: true } && PlayerController.instance is { m_IsLevelEnded: false } player)
         {
-            Throw();
+            if (Vector3.Distance(player.Transform.Position, Transform.Position) >= m_MinThrowDistance) Throw();
             yield return new WaitForSeconds(m_ThrowInterval / DifficultyRound.SpeedFactor);
         }
     }

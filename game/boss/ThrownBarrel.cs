@@ -11,7 +11,7 @@ public class ThrownBarrel : Behaviour, IMultipleEventHandler
 {
     const float EffectLifetime = 2f;
 
-    [EditorSet] public float m_ArcHeight = 2.5f;
+    [EditorSet] public float m_ArcHeight = 0.8f;
     [EditorSet] public float m_SpinSpeed = 320f;
     [EditorSet] public Vector3 m_AimOffset = new(0f, 1.5f, 0.6f);
     [EditorSet] public Template? m_BurstEffect;
@@ -77,9 +77,8 @@ public class ThrownBarrel : Behaviour, IMultipleEventHandler
     public void OnHitByBullet(Collision collision)
     {
         var tag = collision == null ? null : TriggerCollisionTag.Find(collision.Transform);
-        if (tag == null || tag.tagType != TriggerCollisionTag.TagType.Bullet || !m_Flying) return;
+        if (tag == null || tag.tagType is not (TriggerCollisionTag.TagType.Bullet or TriggerCollisionTag.TagType.LargeBullet) || !m_Flying) return;
         Burst();
-        PlayerController.instance?.AddScore(5);
     }
 
     /// <summary>Blows the barrel up where it is, harmlessly.</summary>

@@ -39,12 +39,14 @@ public sealed partial class LevelBot
     const int MissesBeforeChest = 2;
     const float ProjectileSpeed = 18f;
     const float ThrownBarrelRange = 40f;
+    const float DyingPatience = 4f;
 
     const int MaxWaitFrames = 10_000;
 
     readonly ScriptedInput _input;
     readonly Dictionary<SingleEnemy, int> _shotsAt = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SingleKeyManager, int> _keyShots = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SingleEnemy, float> _dyingSince = new(ReferenceEqualityComparer.Instance);
     float _nextShot;
     int _shots;
     int _chests;
@@ -105,6 +107,7 @@ public sealed partial class LevelBot
         _chests = 0;
         _shotsAt.Clear();
         _keyShots.Clear();
+        _dyingSince.Clear();
         _nextShot = 0f;
 
         // Let the level settle a moment, then tap the tutorial away: the tap starts the level.
@@ -115,6 +118,9 @@ public sealed partial class LevelBot
         if (player.m_TutorialPanel is { } tutorial && tutorial.ActiveInHierarchy)
             foreach (var frame in Tap(ScreenCentre())) yield return frame;
         bool fightSeen = false;
+        var boss = Moment != null ? SceneObject.FindAnyObjectOfType<BossController>() : null;
+        bool bossIntroSeen = false, bossFightSeen = false;
+        float introSince = -1f;
 
         var outcome = LevelOutcome.TimedOut;
         while (Time.GameTime - start < LevelTimeLimit)
@@ -135,7 +141,20 @@ public sealed partial class LevelBot
             }
             else yield return null;
             if (!fightSeen && Moment != null && (_shots >= 16 || ZombieWithin(player, 5.5f))) { fightSeen = true; Moment("fight"); }
+            if (boss != null && boss.IsAlive && Moment != null)
+            {
+                // The boss framed by its camera with its name up, then the fight: its bar drained a little and a
+                // barrel in the air.
+                if (boss.IsIntroducing && introSince < 0f) introSince = Time.GameTime;
+                if (!bossIntroSeen && boss.IsIntroducing && Time.GameTime - introSince > 1.2f) { bossIntroSeen = true; Moment("boss-intro"); }
+                if (!bossFightSeen && boss.IsIntroduced && !boss.IsIntroducing && boss.Health < boss.MaxHealth && boss.InFlight.Count > 0)
+                {
+                    bossFightSeen = true;
+                    Moment("boss");
+                }
+            }
         }
+        if (outcome == LevelOutcome.TimedOut) ReportStanding(player);
         float seconds = Time.GameTime - start;
         var result = new LevelResult(scene.BuildIndex, scene.Name, outcome, seconds, _shots, ChestController.instance?.m_CollectedKeysCount ?? 0)
         {
@@ -185,6 +204,10 @@ public sealed partial class LevelBot
         foreach (var frame in ClaimAndShop(player)) yield return frame;
         if (Tappable(FindButton(player.m_FinishLevelPanel, "Next")) is { } nextAt)
             foreach (var frame in Tap(nextAt)) yield return frame;
+        // A level that the tap did not leave is left through the player, as the button would.
+        if (RoundClearedScreen.instance is not { IsShown: true } && SceneManager.ActiveScene == scene && !GameScenes.IsLoading
+            && PlayerController.instance == player && player.IsAlive)
+            player.LoadNextLevel();
         // After the last level: the round screen, and its button into the next round.
         if (RoundClearedScreen.instance is { IsShown: true } cleared)
         {
@@ -197,10 +220,7 @@ public sealed partial class LevelBot
                 foreach (var frame in Tap(playAt)) yield return frame;
             }
             if (!tapped || (SceneManager.ActiveScene == scene && !GameScenes.IsLoading)) cleared.PlayNextRound();
-            yield break;
         }
-        // A level that the tap did not leave is left through the player, as the button would.
-        if (SceneManager.ActiveScene == scene && !GameScenes.IsLoading && PlayerController.instance == player && player.IsAlive) player.LoadNextLevel();
     }
 
     /// <summary>After a lost level: taps the game-over panel's restart button (<see cref="RestartTapped"/> tells whether there was one).</summary>
@@ -212,6 +232,21 @@ public sealed partial class LevelBot
         if (Tappable(FindButton(player.m_GameOverPanel, "Restart")) is not { } at) yield break;
         RestartTapped = true;
         foreach (var frame in Tap(at)) yield return frame;
+    }
+
+    /// <summary>What kept a timed-out level from ending: the zombies still standing, and how the bot saw them.</summary>
+    static void ReportStanding(PlayerController player)
+    {
+        foreach (var enemy in SceneObject.FindObjectsOfType<SingleEnemy>())
+        {
+            if (!enemy.isAlive) continue;
+            var head = Zone(enemy, SingleEnemyPart.EnemyPartType.Head);
+            var chest = Zone(enemy, SingleEnemyPart.EnemyPartType.Chest);
+            Log.Warning("[LevelBot] timed out with '{0}' standing at {1} ({2:0.0} from the rig), attacking {3}, moving {4}, head hits {5}, chest zone {6}",
+                enemy.SceneObject.Path, enemy.Transform.Position, System.Numerics.Vector3.Distance(enemy.Transform.Position, player.Transform.Position),
+                enemy.isAttacking, enemy.isMoving, head?.HitCounter.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none",
+                chest?.GetComponent<Engine.Physics.Collider>() != null ? "whole" : "gone");
+        }
     }
 
     /// <summary>While a boss is introduced the view is not the rig's: a tap would miss.</summary>
@@ -250,12 +285,14 @@ public sealed partial class LevelBot
         var gun = GunController.instance;
         var camera = gun?.m_Camera?.LinkedObject;
         if (gun == null || camera == null || !camera.IsAlive || player.m_TutorialPanel is { ActiveInHierarchy: true } || BossOnShow()) return false;
-        var from = EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot.Position;
+        // Projectiles leave from the muzzle where the weapon has one.
+        var from = !EngineObject.IsNone(gun.m_BulletOutHolder) ? gun.m_BulletOutHolder!.Position
+            : EngineObject.IsNone(gun.m_GunRoot) ? gun.Transform.Position : gun.m_GunRoot!.Position;
 
         // A barrel thrown at the rig goes first: it ends the level when it lands. Then a key in view: it is gone once
         // the rig walks past it, while a zombie keeps coming.
         SingleEnemy? zombie = null;
-        if (ThrownBarrelInFlight(camera, from, out var aim) || NextKey(camera, out aim)
+        if (ThrownBarrelInFlight(camera, from, gun.m_RotationDuration, out var aim) || NextKey(camera, out aim)
             || NearestZombie(player, camera, out zombie, out aim) || DeadlyBarrelAhead(player, camera, out aim))
         {
             if (zombie != null) _shotsAt[zombie] = _shotsAt.GetValueOrDefault(zombie) + 1;
@@ -278,7 +315,7 @@ public sealed partial class LevelBot
             if (!enemy.IsAlive || !enemy.isAlive || !enemy.SceneObject.ActiveInHierarchy) continue;
             var head = Zone(enemy, SingleEnemyPart.EnemyPartType.Head);
             var chest = Zone(enemy, SingleEnemyPart.EnemyPartType.Chest);
-            if (head == null || chest == null || Dying(enemy, head, chest)) continue;
+            if (head == null || chest == null || StillDying(enemy, head, chest)) continue;
             float d = Vector3.Distance(enemy.Transform.Position, rig);
             if (d >= bestDistance || !InView(camera, head.Transform.Position)) continue;
             bestDistance = d;
@@ -290,6 +327,17 @@ public sealed partial class LevelBot
         return best != null;
     }
 
+    /// <summary>
+    /// A zombie that looks done for is left alone for a while; one still on its feet after that takes another shot,
+    /// as a player would give it.
+    /// </summary>
+    bool StillDying(SingleEnemy enemy, SingleEnemyPart head, SingleEnemyPart chest)
+    {
+        if (!Dying(enemy, head, chest)) return false;
+        if (!_dyingSince.TryGetValue(enemy, out float since)) _dyingSince[enemy] = since = Time.GameTime;
+        return Time.GameTime - since < DyingPatience;
+    }
+
     /// <summary>A head with a projectile stuck in it, or a chest brought down, means the zombie is dying already.</summary>
     static bool Dying(SingleEnemy enemy, SingleEnemyPart head, SingleEnemyPart chest)
     {
@@ -298,7 +346,7 @@ public sealed partial class LevelBot
     }
 
     /// <summary>The thrown barrel that lands first, aimed where it will be when a projectile gets there.</summary>
-    static bool ThrownBarrelInFlight(Camera camera, Vector3 gun, out Vector3 aim)
+    static bool ThrownBarrelInFlight(Camera camera, Vector3 gun, float turnTime, out Vector3 aim)
     {
         aim = default;
         bool found = false;
@@ -309,8 +357,10 @@ public sealed partial class LevelBot
             var now = barrel.Transform.Position;
             float d = Vector3.Distance(now, gun);
             if (d >= nearest) continue;
-            var ahead = barrel.PositionAhead(d / ProjectileSpeed + 0.05f);
-            if (!InView(camera, ahead)) continue;
+            // The gun turns before it fires, then the projectile flies: lead the barrel by both.
+            var ahead = barrel.PositionAhead(turnTime + d / ProjectileSpeed + 0.03f);
+            var v = camera.WorldToViewportPoint(ahead);
+            if (v.Z < 0.5f || v.X < 0.01f || v.X > 0.99f || v.Y < 0.01f || v.Y > 0.99f) continue;
             nearest = d;
             aim = ahead;
             found = true;

@@ -31,6 +31,15 @@ public class ChestController : Behaviour
     [EditorSet] public int m_MaximumKeyCount = 3;
     [EditorSet] public SceneObject? m_ContinueBtn;
     [EditorSet] public CallbackList m_OnStart = new();
+    /// <summary>The 3D treasure room shown behind the panel while the room is open, far from the level.</summary>
+    [EditorSet] public Template? m_StageTemplate;
+    [EditorSet] public System.Numerics.Vector3 m_StagePosition = new(0f, -400f, 0f);
+
+    ChestRoomStage? m_Stage;
+
+    /// <summary>Whether the room is open over the level's end.</summary>
+    public bool IsOpen { get; private set; }
+    Color m_Backdrop;
 
     public int m_CollectedKeysCount;
 
@@ -86,7 +95,43 @@ public class ChestController : Behaviour
             group!.Interactable = true;
             group!.BlocksRaycasts = true;
         }
+        IsOpen = true;
+        ShowStage();
         m_OnStart?.Invoke();
+    }
+
+    void ShowStage()
+    {
+        if (EngineObject.IsNone(m_StageTemplate) || m_Stage != null) return;
+        var copy = m_StageTemplate!.Instantiate(m_StagePosition, System.Numerics.Quaternion.Identity);
+        m_Stage = copy.GetComponent<ChestRoomStage>();
+        if (m_Stage == null)
+        {
+            Log.ErrorWith(this, "[ChestController] ShowStage: '{0}' has no ChestRoomStage", m_StageTemplate.Name);
+            Destroy(copy);
+            return;
+        }
+        m_Stage.Show(m_SingleChestUis);
+        // The room itself is the backdrop now: the panel's flat one clears.
+        if (GetComponent<Image>() is { } backdrop)
+        {
+            m_Backdrop = backdrop.Color;
+            backdrop.Color = m_Backdrop with { A = 0f };
+        }
+    }
+
+    /// <summary>The room closes (continue): the view goes back to the level.</summary>
+    protected override void OnDisable()
+    {
+        IsOpen = false;
+        if (m_Stage == null) return;
+        if (m_Stage.IsAlive)
+        {
+            m_Stage.Hide();
+            Destroy(m_Stage.SceneObject);
+        }
+        m_Stage = null;
+        if (GetComponent<Image>() is { } backdrop) backdrop.Color = m_Backdrop;
     }
 
     public void WatchAds() { }

@@ -20,7 +20,19 @@ public class SingleChestUI : Behaviour
 
     public bool m_IsUsed;
 
+    /// <summary>The chest of the 3D chest room this button stands for, when the room has one.</summary>
+    public ChestModel? Model { get; private set; }
+
     public void Initialize(int prizeAmount) => m_PrizeAmount = prizeAmount;
+
+    /// <summary>The 3D chest takes over the look: the flat art hides and the button stays as the chest's hit area.</summary>
+    public void UseModel(ChestModel model)
+    {
+        Model = model;
+        if (!EngineObject.IsNone(m_ClosedBox)) m_ClosedBox.SetActive(false);
+        if (!EngineObject.IsNone(m_OpenedBox)) m_OpenedBox.SetActive(false);
+        if (GetComponent<Image>() is { } face) face.Color = face.Color with { A = 0f };
+    }
 
     /// <summary>A chest is tried once: a tap without a key left leaves it closed for good.</summary>
     public void OpenBox()
@@ -30,9 +42,13 @@ public class SingleChestUI : Behaviour
         var room = ChestController.instance
             ?? throw new InvalidOperationException($"[SingleChestUI] {SceneObject.Path}: no chest room in the scene.");
         if (!room.UseKey()) return;
-        if (!EngineObject.IsNone(m_ClosedBox)) m_ClosedBox.SetActive(false);
-        if (!EngineObject.IsNone(m_OpenedBox)) m_OpenedBox.SetActive(true);
-        if (!EngineObject.IsNone(m_Background)) m_Background.TweenColor(m_OpenedColor, 0.5f);
+        if (Model != null && Model.IsAlive) Model.Open();
+        else
+        {
+            if (!EngineObject.IsNone(m_ClosedBox)) m_ClosedBox.SetActive(false);
+            if (!EngineObject.IsNone(m_OpenedBox)) m_OpenedBox.SetActive(true);
+            if (!EngineObject.IsNone(m_Background)) m_Background.TweenColor(m_OpenedColor, 0.5f);
+        }
         if (!EngineObject.IsNone(m_BalloonText)) m_BalloonText.Value = m_PrizeAmount.ToString(CultureInfo.InvariantCulture);
         if (!EngineObject.IsNone(m_BalloonObject))
         {

@@ -65,7 +65,10 @@ public sealed class LevelFlow
 
     void ShowFinishPanel()
     {
-        ShowPanel(_player.m_FinishLevelPanel);
+        var panel = _player.m_FinishLevelPanel;
+        // Behind an open chest room the panel waits, faded in already, for the room's continue button to show it.
+        if (ChestController.instance is { IsOpen: true } && !EngineObject.IsNone(panel)) panel.Alpha = 1f;
+        else ShowPanel(panel);
         PayOwedCoins(fly: true);
     }
 

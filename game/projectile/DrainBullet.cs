@@ -131,6 +131,8 @@ public class DrainBullet : Behaviour, IMultipleEventHandler
             if (EngineObject.IsNone(hit.Collider) || hit.Collider.SceneObject == SceneObject) continue;
             var body = hit.Collider.SceneObject.GetComponent<Rigidbody>();
             if (body == null || Vector3.Distance(body.Position, origin) >= m_PushRadius) continue;
+            // The rig rides its route on a kinematic body: a hit beside it must never knock it off the route.
+            if (TriggerCollisionTag.Find(body.Transform)?.tagType == TriggerCollisionTag.TagType.Player) continue;
             body.IsKinematic = false;
             body.AddExplosionForce(m_PushForce, origin, m_PushRadius, PushUpwardsModifier);
         }

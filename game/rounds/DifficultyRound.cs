@@ -41,6 +41,15 @@ public static class DifficultyRound
         return next;
     }
 
+    /// <summary>Back to round 1, saved at once (the bot checks the levels at the difficulty they are built with).</summary>
+    public static void StartOver()
+    {
+        var resource = Resource;
+        if (resource == null || resource.GetValue() == 1) return;
+        resource.SetValue(1);
+        resource.Save();
+    }
+
     /// <summary>"Level 3", or "Level 3 · Round 2" from the second round on.</summary>
     public static string LevelLabel(int level, int round) =>
         round > 1

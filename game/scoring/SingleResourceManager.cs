@@ -44,7 +44,16 @@ public class SingleResourceManager : Behaviour
 
     protected override void OnDisable() => ReleaseResource();
     protected override void OnDestroy() => ReleaseResource();
-    protected override void OnApplicationQuit() => ReleaseResource();
+    protected override void OnApplicationQuit()
+    {
+        // A count still running at quit ends at its target, so the save that follows stores what was earned.
+        if (m_Count.IsActive && !EngineObject.IsNone(m_ScoreResource))
+        {
+            m_Count.Kill();
+            m_ScoreResource.SetValue(m_CountTarget);
+        }
+        ReleaseResource();
+    }
 
     void ReleaseResource()
     {
@@ -94,6 +103,8 @@ public class SingleResourceManager : Behaviour
     {
         m_Count.Kill();
         m_CountTarget = target;
+        // The change is stored as it happens (coins paid or spent survive a kill during the count); the count only shows it.
+        StorableResource.TrySaveInt(resource, target);
         m_Count = Tweens.To(resource, s_getValue, s_setValue, target, CountDuration).OnComplete(resource, s_save);
     }
 

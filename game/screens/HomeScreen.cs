@@ -82,7 +82,7 @@ public class HomeScreen : Behaviour
     public static void ReturnHome()
     {
         HomeRequest.For(Runtime.Current).Pending = true;
-        SceneManager.LoadScene(0);
+        GameScenes.Load(0);
     }
 }
 

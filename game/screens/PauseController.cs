@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Engine.Input;
+using Norv.Framework.GenericEventSystem.Extensions;
 using Norv.Framework.UI.Paging;
 
 namespace Stickshot.Screens;
@@ -27,9 +28,11 @@ public class PauseController : Behaviour
     [EditorSet] public Page? m_PausePage;
     /// <summary>The HUD's pause button, hidden once the level has ended (there is nothing left to pause).</summary>
     [EditorSet] public SceneObject? m_PauseButton;
+    /// <summary>Stops game time and starts it again at the scale it stopped at.</summary>
+    [EditorSet] public TimePauser? m_TimePauser;
 
     bool _paused;
-    float _timeScale = 1f;
+    TimePauser? _ownPauser;
     Action? _onPause, _onPlay;
 
     public bool IsPaused => _paused;
@@ -83,12 +86,14 @@ public class PauseController : Behaviour
         HomeScreen.ReturnHome();
     }
 
+    // A level built without the pauser asset (a test) gets one of its own.
+    TimePauser Pauser => m_TimePauser is { IsAlive: true } p ? p : _ownPauser ??= Asset.Create<TimePauser>("TimePauser");
+
     void Hold()
     {
         if (_paused) return;
         _paused = true;
-        _timeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
+        Pauser.PauseTime();
         AudioListener.Pause = true;
         Log.Info("[PauseController] Paused: game time stopped at {0:0.00} s", Time.GameTime);
     }
@@ -97,7 +102,7 @@ public class PauseController : Behaviour
     {
         if (!_paused) return;
         _paused = false;
-        Time.TimeScale = _timeScale;
+        Pauser.ResumeTime();
         AudioListener.Pause = false;
         Log.Info("[PauseController] Resumed at {0:0.00} s", Time.GameTime);
     }

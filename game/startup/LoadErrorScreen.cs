@@ -1,30 +1,20 @@
 using System.Numerics;
 using Engine;
 using Engine.Content;
-using Engine.Scenes;
 using Engine.UI;
+using Stickshot.Screens;
 using EngineColor = Engine.Color;
 
 /// <summary>
 /// What a player sees when a level cannot be loaded (a damaged or edited content file): the file and line of the
-/// first error and a button back to the home screen (the start-up scene where the build has no home scene),
-/// instead of the last scene standing still. The full list of errors is in the log.
+/// first error and a button back to the home screen, instead of the last scene standing still. The full list of
+/// errors is in the log.
 /// </summary>
 public sealed class LoadErrorScreen : Behaviour
 {
-    public const string HomeSceneName = "Home";
-
     public Text? Message { get; private set; }
     public Button? BackButton { get; private set; }
     public int FailedBuildIndex { get; private set; } = -1;
-
-    /// <summary>The scene "Back" opens: the build's home scene when it has one, else its first scene.</summary>
-    public static int BackTarget()
-    {
-        for (int i = 0; i < SceneManager.SceneCountInBuild; i++)
-            if (Runtime.Current.Scenes.Source.NameOf(i) == HomeSceneName) return i;
-        return 0;
-    }
 
     /// <summary>The located text of a load failure: every content error's file and line come first.</summary>
     public static string Describe(int buildIndex, Exception error)
@@ -37,7 +27,7 @@ public sealed class LoadErrorScreen : Behaviour
         return $"Scene {buildIndex}: {error.Message}";
     }
 
-    /// <summary>Builds the screen over whatever is loaded; "Back" replaces it all with <see cref="BackTarget"/>.</summary>
+    /// <summary>Builds the screen over whatever is loaded; "Back home" replaces it all with the home screen.</summary>
     public static LoadErrorScreen Show(int buildIndex, Exception error)
     {
         var canvas = new SceneObject("LoadErrorScreen").AddComponent<Canvas>();
@@ -60,8 +50,8 @@ public sealed class LoadErrorScreen : Behaviour
         screen.BackButton = back.SceneObject.AddComponent<Button>();
         var backLabel = Box("label", back, new Vector2(0.5f), Vector2.Zero);
         backLabel.Stretch();
-        Label(backLabel, BackTarget() == 0 ? "BACK" : "BACK HOME", 30, EngineColor.White, bold: true);
-        screen.BackButton.OnClick.AddListener(() => SceneManager.LoadScene(BackTarget()));
+        Label(backLabel, "BACK HOME", 30, EngineColor.White, bold: true);
+        screen.BackButton.OnClick.AddListener(HomeScreen.ReturnHome);
         Log.Info("[LoadErrorScreen] Scene {0} could not be loaded; showing the error screen.", buildIndex);
         return screen;
     }

@@ -223,6 +223,25 @@ public class GunController : Behaviour
         return template == null ? Physics.DefaultRaycastLayers : PhysicsLayers.GetCollisionMask(template.Layer) & Physics.DefaultRaycastLayers;
     }
 
+    /// <summary>
+    /// Where a projectile aimed at <paramref name="aim"/> sets off: on the line from the camera to the aim, level with
+    /// the weapon's exit. The gun sits beside and below the eye, so a projectile leaving the exit itself would meet a
+    /// near zombie that stands between the gun and a far one the player clicked past; on the eye's line it meets what
+    /// the player saw under the pointer.
+    /// </summary>
+    Vector3 StartOnSightLine(Vector3 exit, Vector3 aim)
+    {
+        var camera = EngineObject.IsNone(m_Camera) ? null : m_Camera!.LinkedObject;
+        if (EngineObject.IsNone(camera)) return exit;
+        var eye = camera!.Transform.Position;
+        var toAim = aim - eye;
+        float length = toAim.Length();
+        if (length < 1e-4f) return exit;
+        var dir = toAim / length;
+        float along = Math.Clamp(Vector3.Dot(exit - eye, dir), 0f, length);
+        return eye + dir * along;
+    }
+
     /// <summary>Fires one projectile from the weapon's exit towards the dummy target (the last aim point).</summary>
     public void InstantiateBullet()
     {
@@ -254,7 +273,8 @@ public class GunController : Behaviour
             return;
         }
         var exit = EngineObject.IsNone(m_BulletOutHolder) ? Transform : m_BulletOutHolder;
-        var bullet = template!.Instantiate(exit.Position, Quaternion.Identity);
+        var start = target is { } aim ? StartOnSightLine(exit.Position, aim) : exit.Position;
+        var bullet = template!.Instantiate(start, Quaternion.Identity);
         if (target is { } point) bullet.Transform.LookAt(point);
 
         if (!EngineObject.IsNone(m_ShootParticle)) m_ShootParticle.Play();

@@ -42,8 +42,10 @@ public class LevelLoadErrorTests : IDisposable
         host.Runtime.Scenes.SceneLoaded += (scene, _) => loaded.Add(scene.BuildIndex);
         screen.BackButton.OnClick.Invoke();
         host.RunFrames(2);
-        Assert.Equal(LoadErrorScreen.BackTarget(), loaded[0]);
+        Assert.Equal(0, loaded[0]); // the start-up scene, which stops at the home screen
         Assert.False(screen.IsAlive); // the screen went with the scene it stood on
+        host.RunFrames(10);
+        Assert.NotNull(Stickshot.Screens.HomeScreen.instance);
     }
 
     [Fact]

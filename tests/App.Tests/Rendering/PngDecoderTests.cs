@@ -40,16 +40,24 @@ public class PngDecoderTests
         }
     }
 
-    [Fact]
-    public void A_file_that_is_not_a_png_is_a_named_error()
+    public static TheoryData<byte[], string> BrokenFiles => new()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"stickshot-not-png-{Environment.ProcessId}.png");
-        File.WriteAllText(path, "hello");
+        { "hello"u8.ToArray(), "not a PNG" },
+        // A PNG's signature and then nothing that makes an image.
+        { new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13, 73, 72, 68, 82, 1, 2 }, "damaged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_file_that_is_not_a_png_or_is_damaged_is_a_named_error(byte[] bytes, string why)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"stickshot-broken-png-{Guid.NewGuid():N}.png");
+        File.WriteAllBytes(path, bytes);
         try
         {
             var e = Assert.Throws<InvalidDataException>(() => PngDecoder.LoadFile(path));
             Assert.Contains(path, e.Message);
-            Assert.Contains("not a PNG", e.Message);
+            Assert.Contains(why, e.Message);
         }
         finally { File.Delete(path); }
     }

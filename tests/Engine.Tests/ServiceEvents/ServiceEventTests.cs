@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Hosting;
 using Engine.Services;
 
 namespace Engine.Tests.ServiceEvents;
@@ -7,11 +8,14 @@ public class ServiceEventTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "stickshot-services-" + Guid.NewGuid().ToString("N"));
 
+    // The services' folder belongs to this runtime: the next test's starts with the default again.
+    readonly HeadlessHost _host = new();
+
     public ServiceEventTests() => ServiceSettings.DataFolder = _folder;
 
     public void Dispose()
     {
-        ServiceSettings.Reset();
+        _host.Dispose();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
@@ -80,7 +84,6 @@ public class ServiceEventTests : IDisposable
     [Fact]
     public void A_haptic_selection_pulse_is_counted_and_logs_nothing_on_a_desktop()
     {
-        using var host = new Engine.Hosting.HeadlessHost();
         using var log = new LogRecorder();
         Haptics.Selection();
         Haptics.Selection();

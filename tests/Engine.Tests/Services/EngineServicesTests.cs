@@ -17,7 +17,6 @@ public class EngineServicesTests : IDisposable
     public void Setup_saves_preferences_on_quit_and_logs_to_the_chosen_folder()
     {
         var host = new HeadlessHost();
-        var previousStore = Preferences.Store;
         var services = Application.Configure(_dir.Path);
         try
         {
@@ -41,7 +40,9 @@ public class EngineServicesTests : IDisposable
             host.Dispose();
             services.Dispose();
         }
-        Assert.Same(previousStore, Preferences.Store);
+        // The file was this run's: the next runtime starts with a store of its own again.
+        Assert.Null(Preferences.ProgramStore);
+        Assert.NotSame(services.PreferenceStore, Preferences.Store);
     }
 
     [Fact]

@@ -3,25 +3,13 @@ using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
-/// <summary>A headless host with a frame time that adds up exactly (1/8 s), and the tween defaults restored after each test.</summary>
+/// <summary>A headless host with a frame time that adds up exactly (1/8 s); the tween defaults belong to its runtime, so each test starts with the library's own.</summary>
 public abstract class TweenFixture : IDisposable
 {
     protected const float Frame = 0.125f;
     protected readonly HeadlessHost Host = new(frameTime: Frame);
 
-    protected TweenFixture()
-    {
-        Tweens.DefaultEase = Ease.OutQuad;
-        Tweens.DefaultAutoKill = true;
-        Tweens.DefaultRecyclable = false;
-        Tweens.TimeScale = 1f;
-    }
-
-    public virtual void Dispose()
-    {
-        Tweens.DefaultRecyclable = false;
-        Host.Dispose();
-    }
+    public virtual void Dispose() => Host.Dispose();
 
     /// <summary>Runs whole frames for <paramref name="seconds"/> of frame time.</summary>
     protected void Run(float seconds) => Host.RunFrames((int)MathF.Round(seconds / Frame));

@@ -22,7 +22,6 @@ public class AudioTests : IDisposable
     {
         _log.Dispose();
         _host.Dispose();
-        SingletonResources.Reset();
     }
 
     static AudioClip Clip(string name, float seconds) => AudioClip.Create(name, new float[(int)(seconds * 1000)], 1, 1000);

@@ -10,14 +10,12 @@ namespace Framework.Tests.Content;
 
 public class ContentWiringTests : IDisposable
 {
-    readonly IPreferenceStore _previousStore = Preferences.Store;
     readonly TempContent _content = new();
     readonly HeadlessHost _host;
     readonly LogRecorder _log = new();
 
     public ContentWiringTests()
     {
-        Preferences.Store = new MemoryPreferenceStore();
         _host = new HeadlessHost();
     }
 
@@ -26,8 +24,6 @@ public class ContentWiringTests : IDisposable
         _log.Dispose();
         _host.Dispose();
         _content.Dispose();
-        Preferences.Store = _previousStore;
-        SingletonResources.Reset();
     }
 
     const string WiredScene = """

@@ -10,20 +10,17 @@ namespace Framework.Tests.Extensions;
 
 public class FlowEventTests : IDisposable
 {
-    readonly IPreferenceStore _previousStore = Preferences.Store;
     readonly HeadlessHost _host;
     readonly List<string> _heard = new();
 
     public FlowEventTests()
     {
-        Preferences.Store = new MemoryPreferenceStore();
         _host = new HeadlessHost();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Preferences.Store = _previousStore;
     }
 
     void Hear(CustomEvent e, string name) => e.AddListener(() => _heard.Add(name));

@@ -139,19 +139,16 @@ public class SerializableTreeTests
 
 public class NestedConditionTests : IDisposable
 {
-    readonly IPreferenceStore _previousStore = Preferences.Store;
     readonly HeadlessHost _host;
 
     public NestedConditionTests()
     {
-        Preferences.Store = new MemoryPreferenceStore();
         _host = new HeadlessHost();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Preferences.Store = _previousStore;
     }
 
     static BoolResource Flag(string key, bool value)

@@ -7,13 +7,11 @@ namespace Framework.Tests.Resources;
 
 public class StorableResourceTests : IDisposable
 {
-    readonly IPreferenceStore _previousStore = Preferences.Store;
     readonly HeadlessHost _host;
     readonly LogRecorder _log = new();
 
     public StorableResourceTests()
     {
-        Preferences.Store = new MemoryPreferenceStore();
         _host = new HeadlessHost();
     }
 
@@ -21,7 +19,6 @@ public class StorableResourceTests : IDisposable
     {
         _host.Dispose();
         _log.Dispose();
-        Preferences.Store = _previousStore;
     }
 
     [Theory]

@@ -7,19 +7,16 @@ namespace Framework.Tests.Resources;
 
 public class UpgradableResourceTests : IDisposable
 {
-    readonly IPreferenceStore _previousStore = Preferences.Store;
     readonly HeadlessHost _host;
 
     public UpgradableResourceTests()
     {
-        Preferences.Store = new MemoryPreferenceStore();
         _host = new HeadlessHost();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Preferences.Store = _previousStore;
     }
 
     static UpgradableResource MakeUpgradable(int level = 1, int maxLevel = 0, string key = "speed")

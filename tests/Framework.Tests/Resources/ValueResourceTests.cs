@@ -7,19 +7,16 @@ namespace Framework.Tests.Resources;
 
 public class ValueResourceTests : IDisposable
 {
-    readonly IPreferenceStore _previousStore = Preferences.Store;
     readonly HeadlessHost _host;
 
     public ValueResourceTests()
     {
-        Preferences.Store = new MemoryPreferenceStore();
         _host = new HeadlessHost();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Preferences.Store = _previousStore;
     }
 
     [Fact]

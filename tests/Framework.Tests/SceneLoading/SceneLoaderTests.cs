@@ -18,7 +18,8 @@ public class SceneLoaderTests : IDisposable
         _host.Runtime.Scenes.Source = new CodeSceneSource()
             .Add("Start", s => new SceneObject("start object"))
             .Add("Home", s => new SceneObject("home object"))
-            .Add("Level", s => new SceneObject("level object"));
+            .Add("Level", s => new SceneObject("level object"))
+            .Add("Broken", s => throw new InvalidOperationException("the scene file is damaged"));
         SingletonResources.Load = (_, _) => null;
         SingletonResources.LoadAll = (_, _) => [];
         _loader = SceneLoader.Instance!;
@@ -34,7 +35,6 @@ public class SceneLoaderTests : IDisposable
     {
         _log.Dispose();
         _host.Dispose();
-        SingletonResources.Reset();
     }
 
     SceneReference Reference(string name, int buildIndex, SceneReference.LoadMode mode = SceneReference.LoadMode.Default)
@@ -105,7 +105,7 @@ public class SceneLoaderTests : IDisposable
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(3)]
+    [InlineData(4)]
     public void A_build_index_outside_the_build_is_an_error_and_nothing_changes(int buildIndex)
     {
         Reference("Nowhere", buildIndex).LoadScene();
@@ -150,5 +150,22 @@ public class SceneLoaderTests : IDisposable
         Assert.NotNull(_host.Runtime.Scenes.GetSceneByBuildIndex(1));
         Assert.NotNull(_host.Runtime.Scenes.GetSceneByBuildIndex(2));
         Assert.Equal("Level", _loader.CurrentScene!.Name);
+    }
+
+    [Fact]
+    public void A_load_the_engine_cannot_finish_leaves_the_loader_idle_and_ends_with_none()
+    {
+        Reference("Home", 1, SceneReference.LoadMode.Synchronous).LoadScene();
+        var broken = Reference("Broken", 3);
+        _heard.Clear();
+        broken.LoadScene();
+        _host.RunFrames(5);
+        Assert.False(_loader.IsLoading);
+        Assert.Equal("loader end none", _heard[^1]);
+        Assert.DoesNotContain("Broken end", _heard);
+
+        Reference("Level", 2).LoadScene(); // the next load is not refused
+        _host.RunFrames(5);
+        Assert.Equal("Level", SceneManager.ActiveScene.Name);
     }
 }

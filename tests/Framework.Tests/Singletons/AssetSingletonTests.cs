@@ -31,7 +31,6 @@ public class AssetSingletonTests : IDisposable
     {
         _log.Dispose();
         _host.Dispose();
-        SingletonResources.Reset();
     }
 
     [Theory]

@@ -30,7 +30,6 @@ public class SingletonTests : IDisposable
     {
         _log.Dispose();
         _host.Dispose();
-        SingletonResources.Reset();
     }
 
     [Fact]

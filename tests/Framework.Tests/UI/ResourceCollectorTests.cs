@@ -11,7 +11,6 @@ namespace Framework.Tests.UI;
 
 public class ResourceCollectorTests : IDisposable
 {
-    readonly IPreferenceStore _previousStore = Preferences.Store;
     readonly HeadlessHost _host;
     readonly IntResource _coins;
     readonly ResourceCollector _collector;
@@ -19,7 +18,6 @@ public class ResourceCollectorTests : IDisposable
 
     public ResourceCollectorTests()
     {
-        Preferences.Store = new MemoryPreferenceStore();
         _host = new HeadlessHost(0.05f);
         _coins = Make.Int("coins", 100);
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
@@ -55,7 +53,6 @@ public class ResourceCollectorTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Preferences.Store = _previousStore;
     }
 
     List<string> Listen(List<string>? into = null)

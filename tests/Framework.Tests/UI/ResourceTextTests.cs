@@ -11,13 +11,11 @@ namespace Framework.Tests.UI;
 
 public class ResourceTextTests : IDisposable
 {
-    readonly IPreferenceStore _previousStore = Preferences.Store;
     readonly CultureInfo _previousCulture = CultureInfo.CurrentCulture;
     readonly HeadlessHost _host;
 
     public ResourceTextTests()
     {
-        Preferences.Store = new MemoryPreferenceStore();
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         _host = new HeadlessHost();
     }
@@ -26,7 +24,6 @@ public class ResourceTextTests : IDisposable
     {
         _host.Dispose();
         CultureInfo.CurrentCulture = _previousCulture;
-        Preferences.Store = _previousStore;
     }
 
     /// <summary>A text component bound to a resource and a text, enabled the way a loaded scene enables it.</summary>

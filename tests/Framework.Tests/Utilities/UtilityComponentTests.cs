@@ -119,15 +119,11 @@ public class UtilityComponentTests : IDisposable
     [Fact]
     public void The_frame_rate_setter_applies_its_rate_before_the_first_frame()
     {
-        int previous = Application.TargetFrameRate;
-        try
-        {
-            var setter = new SceneObject("fps").AddComponent<FPSUtility>();
-            setter.TargetFrameRate = 30;
-            Assert.Equal(previous, Application.TargetFrameRate);
-            _host.Step();
-            Assert.Equal(30, Application.TargetFrameRate);
-        }
-        finally { Application.TargetFrameRate = previous; }
+        // The rate belongs to the runtime: a new one starts at 60.
+        var setter = new SceneObject("fps").AddComponent<FPSUtility>();
+        setter.TargetFrameRate = 30;
+        Assert.Equal(60, Application.TargetFrameRate);
+        _host.Step();
+        Assert.Equal(30, Application.TargetFrameRate);
     }
 }

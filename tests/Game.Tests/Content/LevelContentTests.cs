@@ -20,7 +20,7 @@ public class LevelContentTests : GameFixture
     {
         int levels = SceneManager.SceneCountInBuild - 1;
         Assert.True(levels >= 5, $"the build holds {levels} level scenes after the start-up scene");
-        int deadlyBarrels = 0, chained = 0;
+        int deadlyBarrels = 0, chained = 0, bosses = 0;
         for (int level = 1; level <= levels; level++)
         {
             SceneManager.LoadScene(level);
@@ -31,11 +31,22 @@ public class LevelContentTests : GameFixture
             var groups = SceneObject.FindObjectsOfType<EnemyGroup>();
             var stops = route.m_Waypoints.Take(route.m_Waypoints.Count - 1)
                 .Where(w => w.waypointType == SingleWaypoint.WaypointActionType.Stop).ToList();
-            Assert.InRange(stops.Count, 2, 5);
+            Assert.InRange(stops.Count, 2, 6);
             Assert.Equal(stops.Count, groups.Length);
             foreach (var stop in stops)
             {
+                // A stop sends its group, or introduces the level's boss, who sends its group after the introduction.
                 var call = Assert.Single(stop.onCompleteStep.Calls);
+                if (call.Target is BossController boss)
+                {
+                    Assert.Equal(nameof(BossController.Introduce), call.Method);
+                    Assert.Contains(boss.m_Group, groups);
+                    Assert.NotNull(boss.m_IntroCamera);
+                    Assert.NotNull(boss.m_HealthBar);
+                    Assert.NotNull(boss.m_ThrowTemplate);
+                    bosses++;
+                    continue;
+                }
                 Assert.Equal("StartAttack", call.Method);
                 Assert.IsType<EnemyGroup>(call.Target);
             }
@@ -57,6 +68,7 @@ public class LevelContentTests : GameFixture
         }
         Assert.True(deadlyBarrels > 0, "no barrel in the build kills the player");
         Assert.True(chained > 1, "no barrels set each other off");
+        Assert.True(bosses >= 2, $"the build has {bosses} level bosses");
         Assert.Empty(LogLines.Errors);
     }
 }

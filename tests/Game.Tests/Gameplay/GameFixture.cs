@@ -14,13 +14,11 @@ namespace Game.Tests.Gameplay;
 /// </summary>
 public abstract class GameFixture : IDisposable
 {
-    readonly IPreferenceStore _previousStore = Preferences.Store;
     protected readonly HeadlessHost Host;
     protected readonly LogRecorder LogLines = new();
 
     protected GameFixture(float frameTime = 0.02f)
     {
-        Preferences.Store = new MemoryPreferenceStore();
         Host = new HeadlessHost(frameTime);
         GameStartup.Install(Host.Runtime);
     }
@@ -50,6 +48,5 @@ public abstract class GameFixture : IDisposable
     {
         Host.Dispose();
         LogLines.Dispose();
-        Preferences.Store = _previousStore;
     }
 }

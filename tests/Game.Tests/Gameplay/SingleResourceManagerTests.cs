@@ -25,7 +25,7 @@ public class SingleResourceManagerTests : GameFixture
     }
 
     [Fact]
-    public void AddValue_counts_up_over_half_a_second_and_stores_only_at_the_end()
+    public void AddValue_stores_the_new_value_at_once_and_counts_up_to_it_over_half_a_second()
     {
         var score = Counter("score", 5);
         var manager = Manager(score, texts: 2, prefix: "Score ");
@@ -35,7 +35,7 @@ public class SingleResourceManagerTests : GameFixture
         Host.RunSeconds(0.25f);
         int midway = manager.GetValue();
         Assert.InRange(midway, 6, 14);
-        Assert.Equal(5, Preferences.GetInt("score"));
+        Assert.Equal(15, Preferences.GetInt("score")); // a kill during the count keeps what was paid
 
         Host.RunSeconds(0.4f);
         Assert.Equal(15, manager.GetValue());
@@ -76,10 +76,25 @@ public class SingleResourceManagerTests : GameFixture
 
         manager.ChangeValue(9, force: false);
         Host.Step();
-        Assert.NotEqual(9, Preferences.GetInt("level"));
+        Assert.NotEqual(9, manager.GetValue());
+        Assert.Equal(9, Preferences.GetInt("level"));
         Host.RunSeconds(0.6f);
         Assert.Equal(9, manager.GetValue());
         Assert.Equal(9, Preferences.GetInt("level"));
+    }
+
+    [Fact]
+    public void A_quit_during_a_count_stores_the_counts_target()
+    {
+        var coins = Counter("coins", 100);
+        var manager = Manager(coins, texts: 0);
+        Host.Step();
+
+        manager.AddValue(-60); // a purchase
+        Host.Step();
+        Host.Runtime.Shutdown(); // the quit moment, then the assets save as they are disabled
+
+        Assert.Equal(40, Preferences.GetInt("coins"));
     }
 
     [Fact]

@@ -23,7 +23,6 @@ public class KillAfterWinTests : IDisposable
     public void Dispose()
     {
         EnemyRandom.Source = _previousChance;
-        ServiceSettings.Reset();
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 

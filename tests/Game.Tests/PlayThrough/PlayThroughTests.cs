@@ -30,7 +30,6 @@ public class PlayThroughTests : GameFixture
     {
         EnemyRandom.Source = _previousChance;
         base.Dispose();
-        ServiceSettings.Reset();
         if (Directory.Exists(_services)) Directory.Delete(_services, recursive: true);
     }
 
@@ -76,7 +75,7 @@ public class PlayThroughTests : GameFixture
                 book.CoinsAtFinish = Counter("Coins").GetValue();
                 foreach (var p in book.Props) if (!p.IsAlive) book.PropScoreAtFinish += p.m_ScoreAmount;
                 foreach (var chest in ChestController.instance!.m_SingleChestUis)
-                    if (chest.m_OpenedBox!.ActiveSelf) book.PrizesAtFinish += chest.m_PrizeAmount;
+                    if (chest.Model is { } model ? model.IsOpen : chest.m_OpenedBox!.ActiveSelf) book.PrizesAtFinish += chest.m_PrizeAmount;
             };
 
             Host.Play(bot.PlayLevel());
@@ -93,10 +92,12 @@ public class PlayThroughTests : GameFixture
             Assert.Equal(book.CoinsBefore + book.PaidScore + book.PrizesAtFinish - prices, Counter("Coins").GetValue());
         }
 
-        // After the last level the counter wraps: the start-up scene jumps back to level 1.
+        // After the last level the cleared-every-level screen starts round 2, and its button plays level 1 again.
         Host.Play(bot.WaitForLevel());
         Assert.True(bot.LevelOpened);
         Assert.Equal((1, 1), (SceneManager.ActiveScene.BuildIndex, Counter("Level").GetValue()));
+        Assert.Equal(2, Preferences.GetInt("stickshot.round"));
+        Assert.Equal("Level 1 · Round 2", PlayerController.instance!.m_CurrentLevelText!.Value);
         Host.RunSeconds(1f);
         Assert.Equal(Counter("Coins").GetValue(), Preferences.GetInt("stickshot.coins"));
 

@@ -42,7 +42,9 @@ public class LevelRunTests : PlayerFixture
 
         Assert.Equal(40, Coins.GetValue());
         Assert.Equal(40, Preferences.GetInt("coins"));
-        Assert.True(Player.m_FinishLevelPanel!.SceneObject.ActiveSelf);
+        // An open chest room keeps the finish panel, faded in, for its continue button to show.
+        Assert.Equal(!roomOpens, Player.m_FinishLevelPanel!.SceneObject.ActiveSelf);
+        if (roomOpens) Assert.Equal(1f, Player.m_FinishLevelPanel.Alpha, 2);
         Assert.Equal(["Level_Start_2", "Level_Complete_2"], AttributionTokens());
         Assert.Equal([(Analytics.EventLevelStart, 2), (Analytics.EventLevelEnd, 2)], AnalyticsEvents());
         Assert.Equal(roomOpens ? 1f : 0f, _room.GetComponent<CanvasGroup>()!.Alpha);

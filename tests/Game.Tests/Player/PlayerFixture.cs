@@ -74,7 +74,6 @@ public abstract class PlayerFixture : GameFixture
     public override void Dispose()
     {
         base.Dispose();
-        ServiceSettings.Reset();
         if (Directory.Exists(ServicesFolder)) Directory.Delete(ServicesFolder, recursive: true);
     }
 }

@@ -50,6 +50,9 @@ public class DrainBulletTests : EnemyFixture
         var wall = Wall(new Vector3(0f, 1f, 3f));
         var near = Crate(new Vector3(1f, 0.6f, 2.6f), kinematic: true);
         var far = Crate(new Vector3(3.5f, 1f, 2.6f), kinematic: true);
+        // The player's rig as near as the crate: it rides its route and is never pushed off it.
+        var rig = Crate(new Vector3(-1f, 0.6f, 2.6f), kinematic: true);
+        rig.SceneObject.AddComponent<TriggerCollisionTag>().tagType = TriggerCollisionTag.TagType.Player;
         var bullet = Fire(_drain, new Vector3(0f, 1f, 0f), new Vector3(0f, 1f, 3f));
         var root = bullet.SceneObject;
         var visual = root.Transform.FindDeep("Visual")!;
@@ -75,6 +78,8 @@ public class DrainBulletTests : EnemyFixture
         Assert.False(near.IsKinematic);
         Assert.True(near.Velocity.Y > 0f && near.Velocity.X > 0f, $"near crate moves {near.Velocity}");
         Assert.True(far.IsKinematic);
+        Assert.True(rig.IsKinematic);
+        Assert.Equal(new Vector3(-1f, 0.6f, 2.6f), rig.Position);
 
         Host.RunSeconds(3f);
         Assert.Null(SceneObject.Find("Pop(Clone)"));

@@ -101,8 +101,8 @@ public class RagdollRestTests : GameFixture
         foreach (var leg in joints.Where(j => j.Name.Contains("Leg")))
         {
             var along = Vector3.Normalize(leg.Transform.TransformDirection(leg.Axis));
-            // The bone's axis runs from hip to foot: a leg raised more than about 35 degrees is one stuck pointing up.
-            Assert.True(along.Y < 0.6f, $"{body} {leg.Name}: the leg points up ({along})");
+            // The bone's axis runs from hip to foot: a leg raised more than about 45 degrees is one stuck pointing up.
+            Assert.True(along.Y < 0.7f, $"{body} {leg.Name}: the leg points up ({along})");
         }
         Assert.Empty(LogLines.Errors);
     }

@@ -26,8 +26,10 @@ public class GameSettingsTests : GameFixture
         Assert.Equal(0f, s.EffectsGroup.Gain);
         Assert.True(DisplaySettings.Current.Fullscreen && DisplaySettings.Current.FrameTimeOverlay);
 
-        Host.Dispose(); // the program quits; the next run starts with the same store
+        var store = Preferences.Store;
+        Host.Dispose(); // the program quits; the next run starts with the same store (the preference file)
         using var next = new HeadlessHost();
+        next.Runtime.PreferenceStore = store;
         var again = GameSettings.Current;
         Assert.NotSame(s, again);
         Assert.Equal((0.25f, 0.5f, 0f, 0.4f), (again.MasterVolume, again.MusicVolume, again.EffectsVolume, again.CameraShake));

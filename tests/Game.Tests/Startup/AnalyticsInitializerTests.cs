@@ -12,7 +12,6 @@ public class AnalyticsInitializerTests : GameFixture
     public override void Dispose()
     {
         base.Dispose();
-        ServiceSettings.Reset();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
         if (File.Exists(_folder)) File.Delete(_folder);
     }
