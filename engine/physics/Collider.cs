@@ -21,8 +21,6 @@ public abstract class Collider : Behaviour
     internal bool Dirty;
     internal int SeenVersion = -1;
     internal int StaticIndex = -1;
-    // A body-less collider that is moving: its body is kinematic and has the velocity of its last step.
-    internal bool Driven;
     // The world scale the shapes were built at: a static collider that only moved or turned keeps its shapes.
     internal Vector3 BuiltScale;
     // Changes each time the collider's shapes are taken down, so contacts queued for old shapes are dropped.

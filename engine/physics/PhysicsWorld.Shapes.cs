@@ -159,7 +159,6 @@ internal sealed partial class PhysicsWorld
         c.StaticBody = body;
         c.Body = body;
         c.SeenVersion = t.Version;
-        c.Driven = false;
         c.StaticIndex = _staticColliders.Count;
         _staticColliders.Add(c);
         c.Generation++;

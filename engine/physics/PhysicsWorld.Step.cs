@@ -21,12 +21,11 @@ internal sealed partial class PhysicsWorld
     public void Step(float dt)
     {
         if (dt <= 0f) return;
-        // Geometry without a rigid body that moves (a zombie's hit zones, carried by its animation) is driven there.
+        // Static geometry that was moved is rebuilt where it now stands.
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             var c = _staticColliders[i];
-            if (c.Transform.Version != c.SeenVersion) DriveStatic(c, dt);
-            else if (c.Driven) HoldStatic(c);
+            if (c.Transform.Version != c.SeenVersion) MoveStatic(c);
         }
         for (int i = 0; i < _childColliders.Count; i++)
         {
@@ -47,43 +46,16 @@ internal sealed partial class PhysicsWorld
         Contacts.Dispatch();
     }
 
-    // Geometry carried by animation moves every step. Its body becomes kinematic and is given the velocity that takes
-    // it to its transform over the step: Jitter2 moves it like any awake body (its box in the broad phase grows and
-    // shrinks in place) and contacts see it moving, where placing a static body anew re-inserts it in the broad phase
-    // each step. A jump too long for one step is a placement, not a motion; a change of scale rebuilds the shapes.
-    const float MaxDrivenStep = 2f;
-
-    void DriveStatic(Collider c, float dt)
+    // Geometry carried by animation (a zombie's hit zones) moves every frame: its body is placed anew rather than
+    // rebuilt, which would make new shapes and a new body each step. A change of scale still rebuilds it.
+    void MoveStatic(Collider c)
     {
         var t = c.Transform;
         var body = c.StaticBody;
         if (body == null || c.Dirty || t.LossyScale != c.BuiltScale) { MarkColliderDirty(c); return; }
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
         c.SeenVersion = t.Version;
-        var target = t.Position;
-        var turn = t.Rotation;
-        if (Vector3.DistanceSquared(target, body.Position.ToV()) > MaxDrivenStep * MaxDrivenStep)
-        {
-            if (c.Driven) HoldStatic(c);
-            body.Position = target.ToJ();
-            body.Orientation = turn.ToJ();
-            return;
-        }
-        if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
-        if (!body.IsActive) body.SetActivationState(true);
-        float inv = 1f / dt;
-        body.Velocity = ((target - body.Position.ToV()) * inv).ToJ();
-        body.AngularVelocity = JitterMath.AngularVelocityBetween(body.Orientation.ToQ(), turn, dt).ToJ();
-        c.Driven = true;
-    }
-
-    // It stopped where the last step took it.
-    static void HoldStatic(Collider c)
-    {
-        c.Driven = false;
-        var body = c.StaticBody;
-        if (body == null) return;
-        body.Velocity = JVector.Zero;
-        body.AngularVelocity = JVector.Zero;
     }
 
     void ApplyWorldSettings()
