@@ -46,7 +46,14 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>The world of the running engine, made on first use.</summary>
-    public static PhysicsWorld Current => Runtime.Current.Slot(static rt => new PhysicsWorld(rt));
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            return rt.PhysicsService ??= rt.Keep(new PhysicsWorld(rt));
+        }
+    }
 
     public JWorld Jitter { get; }
     public ContactTracker Contacts { get; }

@@ -28,7 +28,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem, IDisposable
         get
         {
             var rt = Runtime.Current;
-            return rt.TryGetService<PhysicsWorld2D>() ?? rt.GetService(() => new PhysicsWorld2D(rt));
+            return rt.Physics2DService ??= rt.Keep(new PhysicsWorld2D(rt));
         }
     }
 

@@ -15,6 +15,17 @@ public sealed class RenderTexture : Asset
     public int Width { get => m_Width; set => m_Width = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"Render texture {Name}: the width must be positive."); }
     public int Height { get => m_Height; set => m_Height = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"Render texture {Name}: the height must be positive."); }
 
+    string? _spritePath;
+    string? _spritePathOf;
+
     /// <summary>The sprite path that shows this texture in a UI image: the prefix and the asset's name.</summary>
-    public string SpritePath => SpritePathPrefix + Name;
+    public string SpritePath
+    {
+        get
+        {
+            // Asked every frame by the renderer: made once per name.
+            if (!ReferenceEquals(_spritePathOf, Name)) { _spritePathOf = Name; _spritePath = SpritePathPrefix + Name; }
+            return _spritePath!;
+        }
+    }
 }

@@ -100,6 +100,19 @@ public sealed partial class Runtime : IDisposable
 
     static int s_slotTypes;
 
+    // The engine's own services that hot paths reach (every tween start, every physics query) sit in fields: a
+    // generic slot over a class type costs a lookup of its number on each call.
+    internal Tweening.TweenRunner? TweenRunnerService;
+    internal Physics.PhysicsWorld? PhysicsService;
+    internal Physics2D.PhysicsWorld2D? Physics2DService;
+
+    /// <summary>Keeps a service made for one of the fields above, so that shutdown disposes it like the others.</summary>
+    internal T Keep<T>(T service) where T : class
+    {
+        _services[typeof(T)] = service;
+        return service;
+    }
+
     // Numbers are handed out once per type for the process; what a slot holds belongs to each runtime.
     static class SlotNumber<T>
     {

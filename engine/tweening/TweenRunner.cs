@@ -39,7 +39,8 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
     {
         get
         {
-            return Runtime.Current.Slot(static rt => new TweenRunner(rt));
+            var rt = Runtime.Current;
+            return rt.TweenRunnerService ??= rt.Keep(new TweenRunner(rt));
         }
     }
 

@@ -36,6 +36,7 @@ public sealed partial class LevelBot
     const float KeyRange = 26f;
     const int MaxKeyShots = 5;
     const float BarrelRange = 20f;
+    const float NearBarrelRange = 9f;
     const int MissesBeforeChest = 2;
     const float ProjectileSpeed = 18f;
     const float ThrownBarrelRange = 40f;
@@ -126,7 +127,8 @@ public sealed partial class LevelBot
         while (Time.GameTime - start < LevelTimeLimit)
         {
             if (!player.IsAlive || Runtime.Current.QuitRequested) break;
-            if (player.m_IsPlayerDead || IsShown(player.m_GameOverPanel)) { outcome = LevelOutcome.Lost; break; }
+            // A deadly barrel ends the level without a death: the game-over panel coming up is the loss.
+            if (player.m_IsPlayerDead || IsShown(player.m_GameOverPanel) || Opening(player.m_GameOverPanel)) { outcome = LevelOutcome.Lost; break; }
             if (player.m_IsLevelEnded && !player.m_IsPlayerDead)
             {
                 outcome = LevelOutcome.Won;
@@ -275,6 +277,8 @@ public sealed partial class LevelBot
         return null;
     }
 
+    static bool Opening(CanvasGroup? panel) => panel != null && panel.IsAlive && panel.SceneObject.ActiveInHierarchy && panel.Alpha > 0f;
+
     static bool IsShown(CanvasGroup? panel) => panel != null && panel.IsAlive && panel.SceneObject.ActiveInHierarchy && panel.Alpha > 0.9f;
 
     // ---- shooting ----------------------------------------------------------------------------------
@@ -293,7 +297,8 @@ public sealed partial class LevelBot
         // the rig walks past it, while a zombie keeps coming.
         SingleEnemy? zombie = null;
         if (ThrownBarrelInFlight(camera, from, gun.m_RotationDuration, out var aim) || NextKey(camera, out aim)
-            || NearestZombie(player, camera, out zombie, out aim) || DeadlyBarrelAhead(player, camera, out aim))
+            || DeadlyBarrelAhead(player, camera, NearBarrelRange, out aim)
+            || NearestZombie(player, camera, out zombie, out aim) || DeadlyBarrelAhead(player, camera, BarrelRange, out aim))
         {
             if (zombie != null) _shotsAt[zombie] = _shotsAt.GetValueOrDefault(zombie) + 1;
             var screen = AimScreenPoint(camera, aim);
@@ -386,7 +391,8 @@ public sealed partial class LevelBot
         return false;
     }
 
-    static bool DeadlyBarrelAhead(PlayerController player, Camera camera, out Vector3 aim)
+    /// <summary>A deadly barrel within <paramref name="range"/> of the rig, in view; one close by goes before the zombies.</summary>
+    static bool DeadlyBarrelAhead(PlayerController player, Camera camera, float range, out Vector3 aim)
     {
         aim = default;
         var rig = player.Transform.Position;
@@ -394,7 +400,7 @@ public sealed partial class LevelBot
         {
             if (!barrel.IsAlive || !barrel.m_KillPlayer || barrel.IsExplode) continue;
             var at = barrel.Transform.Position + new Vector3(0f, 0.6f, 0f);
-            if (Vector3.Distance(at, rig) > BarrelRange || !InView(camera, at)) continue;
+            if (Vector3.Distance(at, rig) > range || !InView(camera, at)) continue;
             aim = at;
             return true;
         }

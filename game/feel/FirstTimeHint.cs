@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Engine.Scenes;
 
 /// <summary>
 /// The first level a player starts explains the ultimate meter and the keys, once: whether it has been shown is
@@ -13,12 +14,10 @@ public class FirstTimeHint : Behaviour
         "Every hit fills the meter at the bottom: when it is full, your next shot is a giant one.\n" +
         "Esc: back / pause    F11: full screen    F12: screenshot    F3: frame time";
 
-    static FirstTimeHint? s_Instance;
-
     public static FirstTimeHint? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<FirstTimeHint>.Get();
+        set => SceneInstance<FirstTimeHint>.Set(value);
     }
 
     [EditorSet] public float m_ShowSeconds = 8f;

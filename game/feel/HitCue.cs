@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.UI;
+using Engine.Scenes;
 
 /// <summary>
 /// The player is caught: a red edge flashes round the screen and stays faintly, and a blow sounds. The edge is four
@@ -13,12 +14,10 @@ public class HitCue : Behaviour
     const float SettleSeconds = 0.6f;
     const float SettledAlpha = 0.45f;
 
-    static HitCue? s_Instance;
-
     public static HitCue? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<HitCue>.Get();
+        set => SceneInstance<HitCue>.Set(value);
     }
 
     [EditorSet] public AudioSource? m_Sound;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.Scenes;
 
 /// <summary>
 /// What a kill tells the player: a "+score" that rises from the fallen zombie, "HEADSHOT" over a head-shot kill, and
@@ -21,12 +22,10 @@ public class KillFeedback : Behaviour
     static readonly Color HeadshotColour = new(1f, 0.35f, 0.25f, 1f);
     static readonly Color ComboColour = new(1f, 1f, 1f, 1f);
 
-    static KillFeedback? s_Instance;
-
     public static KillFeedback? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<KillFeedback>.Get();
+        set => SceneInstance<KillFeedback>.Set(value);
     }
 
     [EditorSet] public float m_FontSize = 34f;

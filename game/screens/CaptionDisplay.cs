@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Engine.Scenes;
 
 namespace Stickshot.Screens;
 
@@ -12,12 +13,10 @@ public class CaptionDisplay : Behaviour
 {
     const float FadeSeconds = 0.4f;
 
-    static CaptionDisplay? s_Instance;
-
     public static CaptionDisplay? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<CaptionDisplay>.Get();
+        set => SceneInstance<CaptionDisplay>.Set(value);
     }
 
     /// <summary>The caption lines, lowest first.</summary>

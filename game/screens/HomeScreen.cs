@@ -19,12 +19,10 @@ public class HomeScreen : Behaviour
 {
     public const string QuitQuestion = "Quit the game?";
 
-    static HomeScreen? s_Instance;
-
     public static HomeScreen? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<HomeScreen>.Get();
+        set => SceneInstance<HomeScreen>.Set(value);
     }
 
     [EditorSet] public LoadLevel? m_LoadLevel;

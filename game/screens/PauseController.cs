@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Input;
 using Norv.Framework.GenericEventSystem.Extensions;
 using Norv.Framework.UI.Paging;
+using Engine.Scenes;
 
 namespace Stickshot.Screens;
 
@@ -15,12 +16,10 @@ namespace Stickshot.Screens;
 /// </summary>
 public class PauseController : Behaviour
 {
-    static PauseController? s_Instance;
-
     public static PauseController? instance
     {
-        get => s_Instance is { IsAlive: true } ? s_Instance : null;
-        set => s_Instance = value;
+        get => SceneInstance<PauseController>.Get();
+        set => SceneInstance<PauseController>.Set(value);
     }
 
     [EditorSet] public PageManager? m_Manager;

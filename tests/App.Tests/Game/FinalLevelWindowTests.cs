@@ -11,6 +11,7 @@ namespace Stickshot.App.Tests.Game;
 /// beside the test assembly (final-boss-intro, final-boss, final-chests, final-cleared) and checked where the layout
 /// puts things.
 /// </summary>
+[Collection(GameWindowCollection.Name)]
 public class FinalLevelWindowTests
 {
     readonly ITestOutputHelper _out;

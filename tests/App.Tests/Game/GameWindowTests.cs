@@ -9,6 +9,7 @@ namespace Stickshot.App.Tests.Game;
 /// Level 1 played by the bot in a real window (a child process): the pictures of the start, a fight, the chest room and
 /// the finish panel are saved in "game-window" beside the test assembly and checked where the layout puts things.
 /// </summary>
+[Collection(GameWindowCollection.Name)]
 public class GameWindowTests
 {
     readonly ITestOutputHelper _out;

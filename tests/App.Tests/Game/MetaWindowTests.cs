@@ -13,6 +13,7 @@ namespace Stickshot.App.Tests.Game;
 /// weapon, and a purchase. The pictures are saved in "meta-window" beside the test assembly; the saved preferences
 /// are read back from the file the game wrote.
 /// </summary>
+[Collection(GameWindowCollection.Name)]
 public class MetaWindowTests
 {
     // Generous: the whole suite runs beside this window and may slow the game's start.
@@ -34,7 +35,7 @@ public class MetaWindowTests
         // One level short of the first progression weapon, and coins for the cheapest weapon in the shop.
         File.WriteAllText(Path.Combine(data, "prefs.json"), """
             {"format":"stickshot-preferences","version":1,"entries":{
-              "stickshot.coins":{"type":"int","value":1500},
+              "stickshot.coins":{"type":"int","value":2000},
               "progression_scout_revolver":{"type":"int","value":1}}}
             """);
         try
@@ -89,7 +90,7 @@ public class MetaWindowTests
             Assert.True(IsGreen(shop.At(new Vector2(1145, 90))), $"the BUY button is {shop.At(new Vector2(1145, 90))}");
 
             XPointer.Click(display, window, 1011, 658); // BUY
-            Expect("BuyWeapon => bought marksman_rifle for 1200");
+            Expect("BuyWeapon => bought marksman_rifle for 1800");
             Thread.Sleep(800);
             var bought = Picture("meta-bought");
             Assert.False(IsGreen(bought.At(new Vector2(1145, 90))), "the BUY button is still shown after the purchase");
@@ -110,7 +111,7 @@ public class MetaWindowTests
         var entries = JsonDocument.Parse(prefs).RootElement.GetProperty("entries");
         string Text(string key) => entries.TryGetProperty(key, out var e) ? e.GetProperty("value").ToString() : "(none)";
         Assert.Equal(("1", "1", "1"), (Text("scout_revolver"), Text("marksman_rifle"), Text("LatestProgressionIndex")));
-        Assert.Equal(("marksman_rifle", "300"), (Text("PlayerWeapon"), Text("stickshot.coins")));
+        Assert.Equal(("marksman_rifle", "200"), (Text("PlayerWeapon"), Text("stickshot.coins")));
         Assert.NotEqual("(none)", Text("RateUs_LastShownDate"));
         Assert.Equal("(none)", Text("RateUs_IsRated"));
     }

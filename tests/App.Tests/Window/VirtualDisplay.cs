@@ -36,11 +36,12 @@ public static class VirtualDisplay
             if (xvfb == null) { s_skip = "No display and no Xvfb on PATH: window tests skipped (install the Debian package xvfb)."; return; }
             for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
             {
-                if (File.Exists($"/tmp/.X{n}-lock")) continue;
+                if (HeldByLiveServer($"/tmp/.X{n}-lock")) continue;
                 var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
                 { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
                 var p = Process.Start(psi)!;
-                for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited; i++) Thread.Sleep(100);
+                // Ready once the server's own lock and socket are there (a killed server may have left both behind).
+                for (int i = 0; i < 50 && !(File.Exists($"/tmp/.X11-unix/X{n}") && LockPid($"/tmp/.X{n}-lock") == p.Id) && !p.HasExited; i++) Thread.Sleep(100);
                 if (p.HasExited) continue;
                 s_xvfb = p;
                 s_display = $":{n}";
@@ -49,6 +50,17 @@ public static class VirtualDisplay
             }
             s_skip = "Xvfb could not start a screen: window tests skipped.";
         }
+    }
+
+    // A lock left by a server that was killed names a process that is gone: Xvfb takes such a display over itself.
+    static bool HeldByLiveServer(string lockFile) =>
+        File.Exists(lockFile) && (LockPid(lockFile) is not { } pid || Directory.Exists($"/proc/{pid}"));
+
+    static int? LockPid(string lockFile)
+    {
+        try { return int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) ? pid : null; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     static string? FindOnPath(string name)

@@ -30,11 +30,7 @@ public class KillAfterWinTests : IDisposable
 
     static HeadlessHost Start(string dataDir, out EngineServices services)
     {
-        PlayerController.instance = null;
-        GunController.instance = null;
-        ChestController.instance = null;
-        AudioController.instance = null;
-        UltimateShotController.instance = null;
+        // A new runtime starts with no scene-wide instances: the last run's are gone with it.
         var host = new HeadlessHost();
         services = Application.Configure(dataDir);
         services.Attach(host.Runtime);
