@@ -29,6 +29,11 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         int every = 4;
         int at = Array.IndexOf(args, "--every");
         if (at >= 0 && at + 1 < args.Length) every = Math.Max(1, int.Parse(args[at + 1]));
+        // "--shadow-size N": the sun's shadow map size; "--no-shadows": the frame without them, to see their cost.
+        int shadowSize = 0;
+        at = Array.IndexOf(args, "--shadow-size");
+        if (at >= 0 && at + 1 < args.Length) shadowSize = int.Parse(args[at + 1]);
+        bool noShadows = args.Contains("--no-shadows");
         int onlyLevel = -1;
         at = Array.IndexOf(args, "--level");
         if (at >= 0 && at + 1 < args.Length) onlyLevel = int.Parse(args[at + 1]);
@@ -42,7 +47,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             double reference = RenderBenchmark.ReferenceMs();
             using var host = new HeadlessHost();
             using var errors = new LogRecorder();
-            var drawer = new SampledDrawing(host.Runtime, every);
+            var drawer = new SampledDrawing(host.Runtime, every, shadowSize);
             if (!GameBoot.LoadContent(null)) return 1;
             var bot = new LevelBot(host.Input);
             var all = new List<double>();
@@ -54,6 +59,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
                 bool timed = onlyLevel < 0 || onlyLevel == SceneManager.ActiveScene.BuildIndex;
                 drawer.Times.Clear();
                 drawer.Enabled = timed;
+                if (noShadows && Engine.Rendering.RenderWorld.Current is { } shown) shown.Settings.Shadows = false;
                 host.Play(bot.PlayLevel(moveOn: false));
                 drawer.Enabled = false;
                 if (bot.LastResult is not { } result) { Console.Error.WriteLine($"render-levels: level {i + 1} gave no result"); return 1; }
@@ -82,7 +88,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
     sealed class SampledDrawing : IFrameSystem
     {
         readonly Runtime _runtime;
-        readonly List<IDesktopPass> _passes = new(DesktopPasses.Create(Runtime.Current));
+        readonly List<IDesktopPass> _passes;
         readonly int _every;
         readonly Stopwatch _clock = new();
         readonly FrameStart _start;
@@ -90,9 +96,11 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         public bool Enabled;
         public int LastDraws;
 
-        public SampledDrawing(Runtime runtime, int every)
+        public SampledDrawing(Runtime runtime, int every, int shadowSize)
         {
             _runtime = runtime;
+            _passes = new List<IDesktopPass>(DesktopPasses.Create(runtime));
+            if (shadowSize > 0) _passes[0] = new Stickshot.App.Rendering.SceneRenderPass { ShadowMapSize = shadowSize };
             _every = every;
             _start = new FrameStart(_clock);
             runtime.AddSystem(FramePhase.Input, _start);

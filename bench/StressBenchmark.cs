@@ -101,8 +101,9 @@ static class StressRun
         }
         else Frames(host, PacedWarmupFrames, paced, rest);
 
+        var times = new double[MeasuredFrames];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var times = Frames(host, MeasuredFrames, paced: false, awakeOnly ? null : rest, awakeOnly ? bodies : null);
+        Frames(host, times, paced: false, awakeOnly ? null : rest, awakeOnly ? bodies : null);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         int walking = 0, flying = 0;
@@ -114,9 +115,12 @@ static class StressRun
             walking, flying, errors.Errors.Count(), rest.Seconds);
     }
 
-    static double[] Frames(HeadlessHost host, int count, bool paced, RestWatch? rest, List<SceneObject>? keepAwake = null)
+    static double[] Frames(HeadlessHost host, int count, bool paced, RestWatch? rest) => Frames(host, new double[count], paced, rest);
+
+    // The times are given, so that the measured frames count no bytes of the benchmark's own.
+    static double[] Frames(HeadlessHost host, double[] times, bool paced, RestWatch? rest, List<SceneObject>? keepAwake = null)
     {
-        var times = new double[count];
+        int count = times.Length;
         var clock = new Stopwatch();
         var pace = Stopwatch.StartNew();
         for (int i = 0; i < count; i++)
@@ -170,6 +174,9 @@ static class StressRun
 
     static List<SceneObject> Build(StressMix mix)
     {
+        // Trials of the joint solver: STRESS_JOINT_SUBSTEPS=N, STRESS_JOINT_ITERATIONS=N.
+        if (int.TryParse(Environment.GetEnvironmentVariable("STRESS_JOINT_SUBSTEPS"), out int sub)) Physics.Settings.JointSubstepCount = sub;
+        if (int.TryParse(Environment.GetEnvironmentVariable("STRESS_JOINT_ITERATIONS"), out int it)) Physics.Settings.JointSolverIterations = it;
         var floor = new SceneObject("Floor") { Layer = PhysicsLayers.NameToLayer("Environment") };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Stickshot.App.Rendering;
 
 /// <summary>
-/// The two OpenGL calls raylib does not expose: waiting for the GPU after the shadow pass (much faster under
-/// software GL) and clearing only depth. Both do nothing where the GL library cannot be found.
+/// The OpenGL calls raylib does not expose: waiting for the GPU after the shadow pass (much faster under software
+/// GL), clearing only depth, and switching a depth texture to filtered depth comparison. Each does nothing where
+/// the GL library cannot be found.
 /// </summary>
 internal static unsafe class GlNative
 {
@@ -12,6 +13,8 @@ internal static unsafe class GlNative
     static readonly delegate* unmanaged<void> s_finish;
     static readonly delegate* unmanaged<uint, void> s_clear;
     static readonly delegate* unmanaged<uint, byte*> s_getString;
+    static readonly delegate* unmanaged<uint, uint, void> s_bindTexture;
+    static readonly delegate* unmanaged<uint, uint, int, void> s_texParameteri;
     static bool? s_software;
 
     static GlNative()
@@ -23,6 +26,8 @@ internal static unsafe class GlNative
         if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) s_finish = (delegate* unmanaged<void>)f;
         if (NativeLibrary.TryGetExport(lib, "glClear", out var c)) s_clear = (delegate* unmanaged<uint, void>)c;
         if (NativeLibrary.TryGetExport(lib, "glGetString", out var g)) s_getString = (delegate* unmanaged<uint, byte*>)g;
+        if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) s_bindTexture = (delegate* unmanaged<uint, uint, void>)b;
+        if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var t)) s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)t;
     }
 
     /// <summary>Only worth it under a software renderer, where it lets the shadow pass finish before the main pass.</summary>
@@ -49,6 +54,28 @@ internal static unsafe class GlNative
             s_software = software;
             return software;
         }
+    }
+
+    /// <summary>
+    /// Makes a depth texture answer "is this depth nearer than the stored one" with the four nearest texels blended
+    /// (a shadow sampler with linear filtering): shadow edges come out smooth instead of in texel-sized steps.
+    /// False where it cannot be done; the texture is left as it was.
+    /// </summary>
+    public static bool UseDepthComparison(uint texture)
+    {
+        if (s_bindTexture == null || s_texParameteri == null) return false;
+        const uint Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
+        const uint CompareMode = 0x884C, CompareFunc = 0x884D;
+        const int Linear = 0x2601, ClampToEdge = 0x812F, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+        s_bindTexture(Texture2D, texture);
+        s_texParameteri(Texture2D, MinFilter, Linear);
+        s_texParameteri(Texture2D, MagFilter, Linear);
+        s_texParameteri(Texture2D, WrapS, ClampToEdge);
+        s_texParameteri(Texture2D, WrapT, ClampToEdge);
+        s_texParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        s_texParameteri(Texture2D, CompareFunc, LessOrEqual);
+        s_bindTexture(Texture2D, 0);
+        return true;
     }
 
     public static bool ClearDepth()

@@ -14,7 +14,10 @@ public sealed class SceneRenderPass : IDesktopPass
     /// <summary>Meshes drawn in the last frame (shadow pass not counted).</summary>
     public int DrawCount => _renderer?.DrawCount ?? 0;
 
-    public void Initialize(Runtime runtime) => _renderer = new SceneRenderer();
+    /// <summary>Texels along each side of the sun's shadow map.</summary>
+    public int ShadowMapSize { get; init; } = 2048;
+
+    public void Initialize(Runtime runtime) => _renderer = new SceneRenderer(ShadowMapSize);
 
     public void Draw(Runtime runtime)
     {

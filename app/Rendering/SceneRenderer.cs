@@ -47,7 +47,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(int shadowMapSize = 2048)
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _shadow = new ShadowMap(shadowMapSize);
+        if (!_shadow.IsComplete) Log.Warning("The shadow framebuffer is incomplete on this GPU: shadows are off.");
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, _shadow.IsFiltered ? Shaders.WithShadowComparison(Shaders.LitFragment) : Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
         _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
@@ -68,8 +70,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _whiteTexture = _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
-        _shadow = new ShadowMap(shadowMapSize);
-        if (!_shadow.IsComplete) Log.Warning("The shadow framebuffer is incomplete on this GPU: shadows are off.");
         var dot = Raylib.GenImageGradientRadial(64, 64, 0.55f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);

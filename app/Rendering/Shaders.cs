@@ -46,7 +46,11 @@ internal static class Shaders
         uniform int fogMode;          // 0 off, 1 linear, 2 exponential, 3 exponential squared
         uniform vec3 fogColor;
         uniform vec3 fogParams;       // start, end, density
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform int shadowOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
@@ -54,17 +58,35 @@ internal static class Shaders
         uniform int unlit;
         out vec4 finalColor;
 
+        // 1 where depth z is not behind what the light sees at uv. With depth comparison the four nearest texels
+        // are compared and blended, so an edge is a smooth ramp instead of texel-sized steps.
+        float shadowTap(vec2 uv, float z)
+        {
+        #ifdef SHADOW_COMPARE
+            return texture(shadowMap, vec3(uv, z));
+        #else
+            return z > texture(shadowMap, uv).r ? 0.0 : 1.0;
+        #endif
+        }
+
         float litFraction(vec3 n)
         {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.z > 1.0 || p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - dot(n, -lightDir)), 0.0012);
-            if (shadowSoft == 0) return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
-            return lit / 9.0;
+            float z = p.z - bias;
+            float lit;
+            if (shadowSoft == 0) lit = shadowTap(p.xy, z);
+            else
+            {
+                // Four filtered taps a texel and a half apart: a soft edge some three texels wide.
+                float d = 0.75 * shadowTexel;
+                lit = 0.25 * (shadowTap(p.xy + vec2(-d, -d), z) + shadowTap(p.xy + vec2(d, -d), z)
+                            + shadowTap(p.xy + vec2(-d, d), z) + shadowTap(p.xy + vec2(d, d), z));
+            }
+            // Shadows fade out towards the edge of the map instead of stopping on a line.
+            vec2 edge = abs(p.xy * 2.0 - 1.0);
+            return mix(lit, 1.0, smoothstep(0.85, 1.0, max(edge.x, edge.y)));
         }
 
         void main()
@@ -91,6 +113,10 @@ internal static class Shaders
             finalColor = vec4(mix(col, fogColor, fog), base.a);
         }
         """;
+
+    /// <summary>The lit program for a shadow map sampled with filtered depth comparison.</summary>
+    public static string WithShadowComparison(string fragment) =>
+        fragment.Replace("#version 330\n", "#version 330\n#define SHADOW_COMPARE 1\n", StringComparison.Ordinal);
 
     public const string DepthVertex = """
         #version 330

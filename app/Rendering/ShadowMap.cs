@@ -26,9 +26,13 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(Framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         IsComplete = Rlgl.FramebufferComplete(Framebuffer);
         Rlgl.DisableFramebuffer();
+        IsFiltered = IsComplete && GlNative.UseDepthComparison(DepthTexture);
     }
 
     public bool IsComplete { get; }
+
+    /// <summary>Sampled with filtered depth comparison (a shadow sampler); without it the shader compares texels itself.</summary>
+    public bool IsFiltered { get; }
 
     /// <summary>Places the light's box around the first <paramref name="distance"/> metres in front of <paramref name="camera"/>.</summary>
     public void Fit(Camera camera, Vector3 lightDirection, float distance)

@@ -37,6 +37,8 @@ internal sealed class ContactTracker
     readonly List<long> _scratchKeys = new();
     readonly List<Pair> _exits = new();
     readonly Stack<Pair> _freePairs = new();
+    // Collision records are lent to the moments and taken back after them: limbs touching the floor make no garbage.
+    readonly Stack<Collision> _freeRecords = new();
     readonly object _triggerLock = new();
     Arbiter? _lastBegin, _lastEnd;
 
@@ -183,7 +185,7 @@ internal sealed class ContactTracker
     static bool Resting(Collider c)
     {
         var body = c.Body;
-        return body != null && body.MotionType != MotionType.Static && !body.IsActive;
+        return body != null && body.MotionType != MotionType.Static && !PairFilter.IsGeometry(body) && !body.IsActive;
     }
 
     Pair NewPair(Collider a, Collider b)
@@ -227,29 +229,38 @@ internal sealed class ContactTracker
         bool toA = CollisionListeners.Any(p.A, enter: true), toB = CollisionListeners.Any(p.B, enter: true);
         if (!toA && !toB) return;
         _world.Jitter.GetArbiter(p.Key1, p.Key2, out var arbiter);
-        var forA = toA ? MakeCollision(p.A, p.B, p.VelocityA, p.VelocityB, arbiter) : null;
-        var forB = toB ? MakeCollision(p.B, p.A, p.VelocityB, p.VelocityA, arbiter) : null;
+        var forA = toA ? Fill(Rent(), p.A, p.B, p.VelocityA, p.VelocityB, arbiter) : null;
+        var forB = toB ? Fill(Rent(), p.B, p.A, p.VelocityB, p.VelocityA, arbiter) : null;
         if (forA != null) SendCollision(p.A, forA, enter: true);
         if (forB != null && Live(p.A) && Live(p.B)) SendCollision(p.B, forB, enter: true);
+        if (forA != null) GiveBack(forA);
+        if (forB != null) GiveBack(forB);
     }
 
     void SendCollisionExit(Collider self, Collider other, Vector3 selfVelocity, Vector3 otherVelocity)
     {
         if (!CollisionListeners.Any(self, enter: false)) return;
-        var collision = new Collision { Collider = other, Rigidbody = other.Owner, RelativeVelocity = otherVelocity - selfVelocity };
+        var collision = Fill(Rent(), self, other, selfVelocity, otherVelocity, null);
         SendCollision(self, collision, enter: false);
+        GiveBack(collision);
+    }
+
+    Collision Rent() => _freeRecords.Count > 0 ? _freeRecords.Pop() : new Collision(4);
+
+    void GiveBack(Collision collision)
+    {
+        collision.Reset();
+        _freeRecords.Push(collision);
     }
 
     // Normals point from the other collider towards this one; Jitter2's normal pushes its second body.
-    static Collision MakeCollision(Collider self, Collider other, Vector3 selfVelocity, Vector3 otherVelocity, Arbiter? arbiter)
+    static Collision Fill(Collision collision, Collider self, Collider other, Vector3 selfVelocity, Vector3 otherVelocity, Arbiter? arbiter)
     {
-        if (arbiter == null) return new Collision { Collider = other, Rigidbody = other.Owner, RelativeVelocity = otherVelocity - selfVelocity };
+        collision.Collider = other;
+        collision.Rigidbody = other.Owner;
+        collision.RelativeVelocity = otherVelocity - selfVelocity;
+        if (arbiter == null) return collision;
         ref ContactData data = ref arbiter.Handle.Data;
-        const uint allContacts = ContactData.MaskContact0 | ContactData.MaskContact1 | ContactData.MaskContact2 | ContactData.MaskContact3;
-        var collision = new Collision(BitOperations.PopCount(data.UsageMask & allContacts))
-        {
-            Collider = other, Rigidbody = other.Owner, RelativeVelocity = otherVelocity - selfVelocity,
-        };
         bool selfIsSecond = arbiter.Body2 == self.Body;
         var p1 = arbiter.Body1.Position;
         var p2 = arbiter.Body2.Position;

@@ -29,9 +29,11 @@ internal sealed class PairFilter : IBroadPhaseFilter
         if (bodyA == bodyB) return false;
         if (!PhysicsLayers.GetCollision(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
         if (_world.IgnoresPair(bodyA, bodyB)) return false;
-        if (!a.IsTrigger && !b.IsTrigger) return true;
+        // Jitter2 makes contacts only where one side is dynamic; the other pairs stop here, before its narrow phase.
+        if (!a.IsTrigger && !b.IsTrigger) return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
 
-        if (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) return false;
+        // Level geometry meets no trigger of level geometry, standing or carried by animation.
+        if (IsGeometry(bodyA) && IsGeometry(bodyB)) return false;
         var posA = bodyA.Position;
         var posB = bodyB.Position;
         var turnA = bodyA.Orientation;
@@ -40,4 +42,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
             _world.Contacts.NoteTriggerOverlap(a, b);
         return false;
     }
+
+    /// <summary>A body made for a collider without a rigid body: static, or kinematic while animation carries it.</summary>
+    internal static bool IsGeometry(RigidBody body) => body.Tag is Collider;
 }

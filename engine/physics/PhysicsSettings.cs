@@ -17,6 +17,16 @@ public sealed class PhysicsSettings
     /// <summary>Substeps while at least one joint is in the world.</summary>
     public int JointSubstepCount { get; set; } = 4;
     public int JointSolverIterations { get; set; } = 8;
+    /// <summary>
+    /// Bodies held by a joint (ragdoll limbs) fall asleep once slower than these (m/s, rad/s) for this long (s): the
+    /// last limb of a chain trembles at about half a radian a second long after the body lies still. Much more
+    /// freezes a leg still falling. Lone bodies keep Jitter2's own 0.316 m/s and rad/s for 1 s.
+    /// </summary>
+    public float JointSleepSpeed { get; set; } = 0.316f;
+    public float JointSleepAngularSpeed { get; set; } = 0.6f;
+    public float JointSleepTime { get; set; } = 0.6f;
+    /// <summary>The least angular drag of a body held by a joint, so that a fallen body settles instead of flailing.</summary>
+    public float JointAngularDrag { get; set; } = 1f;
     /// <summary>Resting bodies fall asleep and cost nothing until something wakes them.</summary>
     public bool AllowSleeping { get; set; } = true;
     /// <summary>Whether queries that say "use global" hit trigger colliders.</summary>

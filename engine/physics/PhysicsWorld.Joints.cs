@@ -30,12 +30,28 @@ internal sealed partial class PhysicsWorld
         j.Own = own;
         j.Build(Jitter, other, own.Body!);
         if (j.ConstraintCount > 0) _builtJoints++;
+        SleepsLikeJointed(own.Body!);
+        if (connected is not null) SleepsLikeJointed(other);
         if (!j.EnableCollision && connected is not null)
         {
             j.IgnoredPair = Key(other, own.Body!);
             _ignoredPairs.Add(j.IgnoredPair.Value);
             other.ClearContactCache();
             own.Body!.ClearContactCache();
+        }
+    }
+
+    // A chain of joined bodies (a ragdoll) never stops trembling quite as still as a lone body: it may fall asleep
+    // a little faster and a little sooner, and costs nothing once it lies still.
+    void SleepsLikeJointed(JBody body)
+    {
+        var s = Settings;
+        body.DeactivationTime = TimeSpan.FromSeconds(s.JointSleepTime);
+        body.DeactivationThreshold = (s.JointSleepAngularSpeed, s.JointSleepSpeed);
+        if (body.Tag is Rigidbody rb && !rb.Jointed)
+        {
+            rb.Jointed = true;
+            rb.ApplySettings();
         }
     }
 

@@ -229,13 +229,17 @@ public sealed class Rigidbody : Component
         if (_pendingAngularVelocity != Vector3.Zero) { body.AngularVelocity = _pendingAngularVelocity.ToJ(); _pendingAngularVelocity = default; }
     }
 
+    // Held by a joint: turns with at least the world's joint drag, so that a fallen chain of limbs settles.
+    internal bool Jointed;
+
     internal void ApplySettings()
     {
         var b = Body;
         if (b == null) return;
         float dt = Runtime.CurrentOrNull?.Clock.FixedDeltaTime ?? 0.02f;
         // A drag d slows the body as v' = v / (1 + d dt); Jitter damps by a factor each step.
-        b.Damping = (Drag01(m_Drag * dt), Drag01(m_AngularDrag * dt));
+        float angularDrag = Jointed && World != null ? MathF.Max(m_AngularDrag, World.Settings.JointAngularDrag) : m_AngularDrag;
+        b.Damping = (Drag01(m_Drag * dt), Drag01(angularDrag * dt));
         b.AffectedByGravity = m_UseGravity;
         b.EnableCcd = m_CollisionDetectionMode != CollisionDetectionMode.Discrete && !m_IsKinematic;
         b.AllowedMotion = ToMotionAxes(m_Constraints);

@@ -37,13 +37,18 @@ public class SignalTests : IDisposable
         var stderr = p.StandardError.ReadToEndAsync();
         var output = new System.Text.StringBuilder();
         var levelStarted = new ManualResetEventSlim();
-        p.OutputDataReceived += (_, e) =>
+        // Read on a thread of its own: with the suite's other tests holding the thread pool, pooled output
+        // callbacks can come so late that the bot has finished before the signal is sent.
+        var reader = new Thread(() =>
         {
-            if (e.Data == null) return;
-            lock (output) output.AppendLine(e.Data);
-            if (e.Data.Contains("[Analytics] level_start")) levelStarted.Set();
-        };
-        p.BeginOutputReadLine();
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) != null)
+            {
+                lock (output) output.AppendLine(line);
+                if (line.Contains("[Analytics] level_start")) levelStarted.Set();
+            }
+        }) { IsBackground = true };
+        reader.Start();
         try
         {
             Assert.True(levelStarted.Wait(TimeSpan.FromSeconds(60)), "the bot never started a level");
@@ -55,6 +60,7 @@ public class SignalTests : IDisposable
             if (!p.HasExited) p.Kill(entireProcessTree: true);
         }
         p.WaitForExit();
+        reader.Join(TimeSpan.FromSeconds(10));
 
         string text;
         lock (output) text = output.ToString();

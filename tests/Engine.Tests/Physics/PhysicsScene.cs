@@ -55,8 +55,9 @@ public sealed class ContactLog : Behaviour
     public readonly List<Collider> TriggerExited = new();
     public Action<Collision>? OnEnter;
 
-    protected override void OnCollisionEnter(Collision collision) { Entered.Add(collision); OnEnter?.Invoke(collision); }
-    protected override void OnCollisionExit(Collision collision) => Exited.Add(collision);
+    // The engine lends each record for the moment: the log keeps copies.
+    protected override void OnCollisionEnter(Collision collision) { Entered.Add(collision.Copy()); OnEnter?.Invoke(collision); }
+    protected override void OnCollisionExit(Collision collision) => Exited.Add(collision.Copy());
     protected override void OnTriggerEnter(Collider other) => TriggerEntered.Add(other);
     protected override void OnTriggerExit(Collider other) => TriggerExited.Add(other);
 }
