@@ -86,6 +86,7 @@ public abstract class BasePage : Behaviour, IPage, IMultipleEvent
     {
         if (!PageManager.IsValidKey(key)) return;
         m_Slide.Kill();
+        SetInteractable(true);
         if (isInstant)
         {
             Transform.LocalPosition = Vector3.Zero;
@@ -109,12 +110,20 @@ public abstract class BasePage : Behaviour, IPage, IMultipleEvent
     {
         if (!PageManager.IsValidKey(key)) return;
         m_Slide.Kill();
+        // A page on its way out takes no more clicks: a second tap on its button, or one meant for what comes back
+        // underneath, must not land on it.
+        SetInteractable(false);
         Transform.LocalPosition = Vector3.Zero;
         m_Slide = Transform.TweenLocalMove(new Vector3(m_SwitchOutEndPosition.X, m_SwitchOutEndPosition.Y, 0f), switchOutDuration, snapping: false)
             .SetEase(switchOutEase).SetAutoKill(true).SetUnscaled(m_UnscaledTime)
             .OnComplete(this, static page => page.m_OnSwitchOutEnd.Invoke());
         m_OnSwitchOutStart.Invoke();
         m_Slide.Play();
+    }
+
+    void SetInteractable(bool on)
+    {
+        if (SceneObject.GetComponent<Engine.UI.CanvasGroup>() is { } group) group.Interactable = on;
     }
 
     static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);

@@ -22,7 +22,7 @@ public class ScreensWindowTests
     static readonly Vector2 SettingsButton = new(1020, 420);
     static readonly Vector2 SettingsBack = new(810, 605), SettingsBackPlain = new(665, 580);
     static readonly Vector2 ResumeButton = new(640, 250), ResumeButtonPlain = new(445, 220);
-    const float MasterSliderY = 300, MasterSliderLeft = 486, MasterSliderWidth = 388;
+    const float MasterSliderY = 335, MasterSliderLeft = 486, MasterSliderWidth = 388;
 
     readonly ITestOutputHelper _out;
     public ScreensWindowTests(ITestOutputHelper output) => _out = output;
@@ -48,8 +48,8 @@ public class ScreensWindowTests
                 Assert.True(GoldIn(home, new Vector2(70, 60), new Vector2(640, 150)) > 2000, "the game's name is not on the home screen");
 
                 Click(SettingsButton);
-                var settings = WaitFor(shots, "settings", folder, s => GoldIn(s, new Vector2(500, 75), new Vector2(780, 135)) > 800, app);
-                Assert.True(IsGreen(settings.At(Up(SettingsBackPlain))), "the settings page has no Back button");
+                // In place once its title and its Back button are where the layout puts them (not sliding any more).
+                WaitFor(shots, "settings", folder, s => GoldIn(s, new Vector2(500, 75), new Vector2(780, 135)) > 800 && IsGreen(s.At(Up(SettingsBackPlain))), app);
 
                 // The master volume: dragged with the button held from the right end to a fifth of the way.
                 Drag(new Vector2(MasterSliderLeft + MasterSliderWidth - 6, MasterSliderY), new Vector2(MasterSliderLeft + 0.2f * MasterSliderWidth, MasterSliderY));
@@ -60,8 +60,7 @@ public class ScreensWindowTests
                 Click(PlayButton);
                 Thread.Sleep(4000); // the level loads behind its overlay
                 Key("Escape");
-                var pause = WaitFor(shots, "pause", folder, s => GoldIn(s, new Vector2(500, 90), new Vector2(780, 160)) > 800, app);
-                Assert.True(IsGreen(pause.At(Up(ResumeButtonPlain))), "the pause page has no Resume button");
+                WaitFor(shots, "pause", folder, s => GoldIn(s, new Vector2(500, 90), new Vector2(780, 160)) > 800 && IsGreen(s.At(Up(ResumeButtonPlain))), app);
                 Thread.Sleep(1000);
                 Click(ResumeButton);
                 output = app.WaitForExit(TimeSpan.FromMinutes(4));

@@ -109,9 +109,11 @@ public class PageManagerTests : IDisposable
         var m = Manager();
         var main = PageOf(m, "Main");
         var settings = PageOf(m, "Settings", main);
+        main.SceneObject.AddComponent<CanvasGroup>();
         m.SwitchPage(main, true);
         m.SwitchPage(settings, true);
         Assert.Same(settings, m.CurrentPage);
+        Assert.False(main.GetComponent<CanvasGroup>()!.Interactable); // a page on its way out takes no clicks
         Assert.Equal(Vector3.Zero, settings.Transform.LocalPosition);
         Assert.False(m.IsSwitchAllowed);
         _host.RunSeconds(0.3f);
