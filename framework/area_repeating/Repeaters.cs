@@ -9,6 +9,27 @@ namespace Norv.Framework.AreaRepeating2D;
 static class Registration
 {
     public static IRectArea2D? AreaOf(EngineObject? link) => link is IObjectLink<IRectArea2D> l && link ? l.LinkedObject : null;
+
+    // At start a named area counts as joined even while its link is still empty; on enable only a live area does.
+    public static void JoinAtStart(IRepeater2D repeater, EngineObject? link, ref bool added)
+    {
+        if (added || !link) return;
+        AreaOf(link)?.AddRepeater(repeater);
+        added = true;
+    }
+
+    public static void JoinOnEnable(IRepeater2D repeater, EngineObject? link, ref bool added)
+    {
+        if (added || AreaOf(link) is not { } area) return;
+        area.AddRepeater(repeater);
+        added = true;
+    }
+
+    public static void Leave(IRepeater2D repeater, EngineObject? link, ref bool added)
+    {
+        added = false;
+        AreaOf(link)?.RemoveRepeater(repeater);
+    }
 }
 
 /// <summary>Scenery so far away that it keeps its place in the view, like the moon.</summary>
@@ -25,25 +46,9 @@ public class InfiniteDistanceObject2D : Behaviour, IRepeater2D
     public float CurrentPositionZ => Transform.Position.Z;
     public float PreviousPositionZ => m_PreviousPosition.Z;
 
-    protected override void Start()
-    {
-        if (m_IsAddedToRect || !m_RectArea) return;
-        Registration.AreaOf(m_RectArea)?.AddRepeater(this);
-        m_IsAddedToRect = true;
-    }
-
-    protected override void OnEnable()
-    {
-        if (m_IsAddedToRect || Registration.AreaOf(m_RectArea) is not { } area) return;
-        area.AddRepeater(this);
-        m_IsAddedToRect = true;
-    }
-
-    protected override void OnDisable()
-    {
-        m_IsAddedToRect = false;
-        Registration.AreaOf(m_RectArea)?.RemoveRepeater(this);
-    }
+    protected override void Start() => Registration.JoinAtStart(this, m_RectArea, ref m_IsAddedToRect);
+    protected override void OnEnable() => Registration.JoinOnEnable(this, m_RectArea, ref m_IsAddedToRect);
+    protected override void OnDisable() => Registration.Leave(this, m_RectArea, ref m_IsAddedToRect);
 
     public void Initialize(Rect currentRect) => m_PreviousPosition = Transform.Position;
 
@@ -87,25 +92,9 @@ public class TileRepeater2D : Behaviour, IRepeater2D
     public float CurrentPositionZ => First?.Position.Z ?? 0f;
     public float PreviousPositionZ => CurrentPositionZ;
 
-    protected override void Start()
-    {
-        if (m_IsAddedToRect || !m_RectArea) return;
-        Registration.AreaOf(m_RectArea)?.AddRepeater(this);
-        m_IsAddedToRect = true;
-    }
-
-    protected override void OnEnable()
-    {
-        if (m_IsAddedToRect || Registration.AreaOf(m_RectArea) is not { } area) return;
-        area.AddRepeater(this);
-        m_IsAddedToRect = true;
-    }
-
-    protected override void OnDisable()
-    {
-        m_IsAddedToRect = false;
-        Registration.AreaOf(m_RectArea)?.RemoveRepeater(this);
-    }
+    protected override void Start() => Registration.JoinAtStart(this, m_RectArea, ref m_IsAddedToRect);
+    protected override void OnEnable() => Registration.JoinOnEnable(this, m_RectArea, ref m_IsAddedToRect);
+    protected override void OnDisable() => Registration.Leave(this, m_RectArea, ref m_IsAddedToRect);
 
     public void Initialize(Rect currentRect)
     {
