@@ -15,6 +15,13 @@ public static class ContentValidator
 
     public static Report Validate(string contentRoot)
     {
+        // Layer names in the folder's files mean the folder's own layer table, which belongs to a runtime: with none
+        // running, the check runs in one of its own, which leaves nothing behind.
+        if (Runtime.CurrentOrNull == null)
+        {
+            using var own = new Runtime();
+            return Validate(contentRoot);
+        }
         var library = new ContentLibrary(contentRoot);
         var root = library.ContentRoot;
         var errors = new List<ContentError>();

@@ -15,8 +15,13 @@ namespace Engine.Physics;
 internal sealed class PairFilter : IBroadPhaseFilter
 {
     readonly PhysicsWorld _world;
+    readonly PhysicsLayers.Table _layers;
 
-    public PairFilter(PhysicsWorld world) => _world = world;
+    public PairFilter(PhysicsWorld world, PhysicsLayers.Table layers)
+    {
+        _world = world;
+        _layers = layers;
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -27,7 +32,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
         var bodyA = shapeA.RigidBody;
         var bodyB = shapeB.RigidBody;
         if (bodyA == bodyB) return false;
-        if (!PhysicsLayers.GetCollision(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+        if (!_layers.Collide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
         if (_world.IgnoresPair(bodyA, bodyB)) return false;
         // Jitter2 makes contacts only where one side is dynamic; the other pairs stop here, before its narrow phase.
         if (!a.IsTrigger && !b.IsTrigger) return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;

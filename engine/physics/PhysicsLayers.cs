@@ -5,83 +5,76 @@ namespace Engine.Physics;
 /// <summary>
 /// The 32 numbered physics layers, their names and the matrix of which layers collide. Names and switched-off
 /// pairs come from <c>content/physics-layers.json</c> when that file exists; every pair collides otherwise.
+/// The table belongs to the running runtime: each runtime starts from the content file, so a pair switched off
+/// (<see cref="Physics.IgnoreLayerCollision"/>) or a layer renamed in one run is back as the file has it in the
+/// next. With no runtime running the table reads as the file has it and cannot be changed.
 /// </summary>
 public static class PhysicsLayers
 {
     public const int Count = 32;
     public const string FileName = "physics-layers.json";
 
-    static readonly string[] s_names = new string[Count];
-    static readonly uint[] s_collides = new uint[Count];
-    static bool s_loaded;
-    static readonly object s_lock = new();
+    /// <summary>One runtime's layer names and collision matrix (bit b of row a: layer a collides with layer b).</summary>
+    internal sealed class Table
+    {
+        public readonly string[] Names = new string[Count];
+        public readonly uint[] Collides = new uint[Count];
+
+        public bool Collide(int layerA, int layerB) => (Collides[layerA & 31] & (1u << (layerB & 31))) != 0;
+    }
+
+    /// <summary>The running runtime's table, made from the content file on first use.</summary>
+    internal static Table Of(Runtime runtime) => runtime.Slot(static _ => FromContent());
+
+    static Table Current => Runtime.CurrentOrNull is { } rt ? Of(rt) : FromContent();
+
+    static Table Changeable => Runtime.CurrentOrNull is { } rt ? Of(rt) : throw new InvalidOperationException(
+        "The physics layer table belongs to a running engine runtime; start one before changing it.");
 
     /// <summary>The layer the description file names, or -1.</summary>
     public static int NameToLayer(string name)
     {
-        EnsureLoaded();
         if (string.IsNullOrEmpty(name)) return -1;
-        for (int i = 0; i < Count; i++) if (s_names[i] == name) return i;
+        var names = Current.Names;
+        for (int i = 0; i < Count; i++) if (names[i] == name) return i;
         return -1;
     }
 
-    public static string LayerToName(int layer)
-    {
-        EnsureLoaded();
-        return (uint)layer < Count ? s_names[layer] : "";
-    }
+    public static string LayerToName(int layer) => (uint)layer < Count ? Current.Names[layer] : "";
 
     public static void SetLayerName(int layer, string name)
     {
         CheckLayer(layer);
-        EnsureLoaded();
-        s_names[layer] = name ?? "";
+        Changeable.Names[layer] = name ?? "";
     }
 
-    public static bool GetCollision(int layerA, int layerB)
-    {
-        EnsureLoaded();
-        return (s_collides[layerA & 31] & (1u << (layerB & 31))) != 0;
-    }
+    public static bool GetCollision(int layerA, int layerB) => Current.Collide(layerA, layerB);
 
     /// <summary>Switches collisions between two layers on or off (both directions).</summary>
     public static void SetCollision(int layerA, int layerB, bool collide)
     {
         CheckLayer(layerA);
         CheckLayer(layerB);
-        EnsureLoaded();
-        if (collide) { s_collides[layerA] |= 1u << layerB; s_collides[layerB] |= 1u << layerA; }
-        else { s_collides[layerA] &= ~(1u << layerB); s_collides[layerB] &= ~(1u << layerA); }
+        var collides = Changeable.Collides;
+        if (collide) { collides[layerA] |= 1u << layerB; collides[layerB] |= 1u << layerA; }
+        else { collides[layerA] &= ~(1u << layerB); collides[layerB] &= ~(1u << layerA); }
     }
 
     /// <summary>The mask of layers that <paramref name="layer"/> collides with.</summary>
-    public static int GetCollisionMask(int layer)
-    {
-        EnsureLoaded();
-        return (int)s_collides[layer & 31];
-    }
+    public static int GetCollisionMask(int layer) => (int)Current.Collides[layer & 31];
 
     /// <summary>Back to the built-in names and a full matrix, then reads the content file if it exists.</summary>
     public static void Reload()
     {
-        lock (s_lock)
-        {
-            SetDefaults();
-            var path = FindContentFile();
-            if (path != null) LoadFile(path);
-            s_loaded = true;
-        }
+        var table = Changeable;
+        Commit(table, FromContent());
     }
 
     /// <summary>Reads a layer description: <c>{ "layers": { "8": "Ragdoll" }, "ignore": [["Ragdoll", "Player"]] }</c>.</summary>
     public static void LoadFile(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) { throw new InvalidDataException($"{path}: cannot read the physics layers: {e.Message}", e); }
-        var errors = Read(text, path, out var names, out var collides);
-        if (errors.Count > 0) throw new InvalidDataException(string.Join("\n", errors.Select(e => $"{path}:{e.Line}: {(e.Field != null ? e.Field + ": " : "")}{e.Message}")));
-        Commit(names, collides);
+        var table = Changeable;
+        Commit(table, ReadFile(path));
     }
 
     /// <summary>
@@ -90,10 +83,11 @@ public static class PhysicsLayers
     /// </summary>
     public static IReadOnlyList<Content.ContentError> UseContentFolder(string contentRoot)
     {
+        var table = Changeable;
         var path = Path.Combine(contentRoot, FileName);
         if (!File.Exists(path))
         {
-            lock (s_lock) { SetDefaults(); s_loaded = true; }
+            Defaults(table.Names, table.Collides);
             return [];
         }
         string text;
@@ -102,28 +96,36 @@ public static class PhysicsLayers
         {
             return [new Content.ContentError(FileName, 1, null, null, "cannot be read: " + e.Message)];
         }
-        var errors = Read(text, FileName, out var names, out var collides);
-        if (errors.Count == 0) Commit(names, collides);
+        var errors = Read(text, FileName, out var read);
+        if (errors.Count == 0) Commit(table, read);
         return errors;
     }
 
-    static void Commit(string[] names, uint[] collides)
+    static void Commit(Table into, Table from)
     {
-        lock (s_lock)
-        {
-            names.CopyTo(s_names, 0);
-            collides.CopyTo(s_collides, 0);
-            s_loaded = true;
-        }
+        from.Names.CopyTo(into.Names, 0);
+        from.Collides.CopyTo(into.Collides, 0);
     }
 
-    static void EnsureLoaded()
+    /// <summary>The table the content folder found from the working directory describes; the built-in one without a file.</summary>
+    static Table FromContent()
     {
-        if (s_loaded) return;
-        Reload();
+        var path = FindContentFile();
+        if (path != null) return ReadFile(path);
+        var table = new Table();
+        Defaults(table.Names, table.Collides);
+        return table;
     }
 
-    static void SetDefaults() => Defaults(s_names, s_collides);
+    static Table ReadFile(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) { throw new InvalidDataException($"{path}: cannot read the physics layers: {e.Message}", e); }
+        var errors = Read(text, path, out var table);
+        if (errors.Count > 0) throw new InvalidDataException(string.Join("\n", errors.Select(e => $"{path}:{e.Line}: {(e.Field != null ? e.Field + ": " : "")}{e.Message}")));
+        return table;
+    }
 
     static void Defaults(string[] names, uint[] collides)
     {
@@ -137,10 +139,11 @@ public static class PhysicsLayers
     }
 
     /// <summary>Every error of a layer description, each with its line; the table it describes when there is none.</summary>
-    static List<Content.ContentError> Read(string text, string display, out string[] names, out uint[] collides)
+    static List<Content.ContentError> Read(string text, string display, out Table table)
     {
-        names = new string[Count];
-        collides = new uint[Count];
+        table = new Table();
+        var names = table.Names;
+        var collides = table.Collides;
         Defaults(names, collides);
         var errors = new List<Content.ContentError>();
         void Error(int line, string? field, string message) => errors.Add(new Content.ContentError(display, line, null, field, message));

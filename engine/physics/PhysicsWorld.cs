@@ -38,7 +38,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         _runtime = runtime;
         Jitter = new JWorld();
         Contacts = new ContactTracker(this);
-        Jitter.BroadPhaseFilter = new PairFilter(this);
+        Jitter.BroadPhaseFilter = new PairFilter(this, PhysicsLayers.Of(runtime));
         _onBeginCollide = Contacts.OnBeginCollide;
         _onEndCollide = Contacts.OnEndCollide;
         runtime.AddSystem(FramePhase.PhysicsStep, this);

@@ -128,16 +128,12 @@ public class ContentSceneLoadingTests : IDisposable
     public void Layers_are_read_by_name_or_number_and_written_by_name_when_they_have_one()
     {
         Layers.SetName(25, "ContentTestLayer");
-        try
-        {
-            _content.Write("scenes/Empty.scene.json", """{ "objects": [ { "id": "a", "layer": "ContentTestLayer" }, { "id": "b", "layer": 26 } ] }""");
-            SceneManager.LoadScene(2);
-            Assert.Equal(new[] { 25, 26 }, SceneManager.ActiveScene.Roots.Select(r => r.Layer));
-            var written = ContentWriter.WriteScene(SceneManager.ActiveScene);
-            Assert.Contains("\"layer\": \"ContentTestLayer\"", written);
-            Assert.Contains("\"layer\": 26", written);
-        }
-        finally { Layers.SetName(25, ""); }
+        _content.Write("scenes/Empty.scene.json", """{ "objects": [ { "id": "a", "layer": "ContentTestLayer" }, { "id": "b", "layer": 26 } ] }""");
+        SceneManager.LoadScene(2);
+        Assert.Equal(new[] { 25, 26 }, SceneManager.ActiveScene.Roots.Select(r => r.Layer));
+        var written = ContentWriter.WriteScene(SceneManager.ActiveScene);
+        Assert.Contains("\"layer\": \"ContentTestLayer\"", written);
+        Assert.Contains("\"layer\": 26", written);
     }
 
     [Theory]

@@ -91,15 +91,11 @@ public class ContactTests : IDisposable
     {
         const int ground = 9, debris = 10;
         PhysicsLayers.SetCollision(ground, debris, !separated);
-        try
-        {
-            PhysicsScene.Floor(layer: ground);
-            var ball = PhysicsScene.Ball(new Vector3(0f, 2f, 0f), layer: debris);
-            _host.RunSeconds(2f);
-            if (separated) Assert.True(ball.Transform.Position.Y < -3f, $"ball stopped at {ball.Transform.Position}");
-            else Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
-        }
-        finally { PhysicsLayers.SetCollision(ground, debris, true); }
+        PhysicsScene.Floor(layer: ground);
+        var ball = PhysicsScene.Ball(new Vector3(0f, 2f, 0f), layer: debris);
+        _host.RunSeconds(2f);
+        if (separated) Assert.True(ball.Transform.Position.Y < -3f, $"ball stopped at {ball.Transform.Position}");
+        else Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
     }
 
     [Fact]

@@ -1,14 +1,16 @@
+using Engine.Hosting;
 using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
 public class PhysicsLayersTests : IDisposable
 {
+    readonly HeadlessHost _host = new();
     readonly string _dir = Directory.CreateTempSubdirectory("layers").FullName;
 
     public void Dispose()
     {
-        PhysicsLayers.Reload();
+        _host.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -22,7 +24,6 @@ public class PhysicsLayersTests : IDisposable
     [Fact]
     public void Names_and_the_collision_matrix_come_from_the_content_file()
     {
-        PhysicsLayers.Reload();
         Assert.Equal(11, LayerMask.NameToLayer("Ragdoll"));
         Assert.Equal("BulletHand", LayerMask.LayerToName(18));
         Assert.False(PhysicsLayers.GetCollision(LayerMask.NameToLayer("Player"), 11));
