@@ -16,9 +16,11 @@ public static class BotWindow
     /// The bot plays the level only: the home screen and the pause are left to the window's own mouse and keys (a
     /// player, or a test driving the real pointer); the bot shoots nothing while the game is paused.
     /// </param>
-    public static int Run(string? screenshotPath, TextWriter output, bool levelOnly = false, int drawEvery = 1)
+    /// <param name="services">The program's folders and preference file, given to the bot's runtime when set.</param>
+    public static int Run(string? screenshotPath, TextWriter output, bool levelOnly = false, int drawEvery = 1, EngineServices? services = null)
     {
         using var host = new HeadlessHost();
+        services?.Attach(host.Runtime);
         host.Runtime.SeedChance(BotPlayer.Seed);
         if (levelOnly) host.Runtime.InputBackend = new Input.SharedInput(new Input.RaylibInputBackend(), host.Input);
         using var errors = new LogRecorder();

@@ -175,7 +175,7 @@ public static class CommandLine
             Console.WriteLine($"headless: frames={host.Runtime.Clock.FrameCount} errors={errorCount}");
             return errorCount == 0 && loadFailure == null ? 0 : 1;
         }
-        if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out, o.BotLevelOnly, o.DrawEvery);
+        if (o.Bot) return BotWindow.Run(o.ScreenshotPath, Console.Out, o.BotLevelOnly, o.DrawEvery, services);
         var rt = new Runtime { DeveloperMode = o.Developer };
         services.Attach(rt);
         rt.InputBackend = new Stickshot.App.Input.RaylibInputBackend();

@@ -19,12 +19,9 @@ namespace Bench;
 public abstract class HomeScreenSetup
 {
     protected HeadlessHost Host = null!;
-    IPreferenceStore _previousStore = null!;
 
     protected void OpenHome()
     {
-        _previousStore = Preferences.Store;
-        Preferences.Store = new MemoryPreferenceStore();
         Host = new HeadlessHost();
         GameStartup.Install(Host.Runtime);
         ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("No content folder found."));
@@ -39,7 +36,6 @@ public abstract class HomeScreenSetup
     public void Cleanup()
     {
         Host.Dispose();
-        Preferences.Store = _previousStore;
     }
 }
 

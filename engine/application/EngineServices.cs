@@ -1,44 +1,40 @@
 namespace Engine;
 
 /// <summary>
-/// What a run of the program sets up before its first frame: the folders, the preference file as
-/// <see cref="Preferences.Store"/>, the log file and the unhandled-exception hook. Preferences are saved when an
-/// attached runtime quits, when this is disposed, and as a last step when an unhandled exception or a signal ends the
-/// program.
-/// Disposing also removes the log file sink and puts the previous preference store back.
+/// What a run of the program sets up before its first frame: the folders, the preference file, the log file and the
+/// unhandled-exception hook. A runtime uses the program's name, folders and preference file once it is attached
+/// (<see cref="Attach"/>). Preferences are saved when an attached runtime quits, when this is disposed, and as a last
+/// step when an unhandled exception or a signal ends the program. Disposing also removes the log file sink.
 /// </summary>
 public sealed class EngineServices : IDisposable
 {
-    readonly IPreferenceStore _previousStore;
-    readonly AppFolders _previousFolders;
     readonly Action _lastStep;
     readonly EventHandler _onProcessExit;
     readonly List<Runtime> _attached = new();
-    IPreferenceStore? _previousProgramStore;
     bool _disposed;
 
-    EngineServices(AppFolders folders, FilePreferenceStore store, FileLogSink? logFile, IPreferenceStore previousStore, AppFolders previousFolders)
+    EngineServices(ProductInfo product, AppFolders folders, FilePreferenceStore store, FileLogSink? logFile)
     {
+        Product = product;
         Folders = folders;
         PreferenceStore = store;
         LogFile = logFile;
-        _previousStore = previousStore;
-        _previousFolders = previousFolders;
         _lastStep = LastChance;
         _onProcessExit = (_, _) => LastChance();
     }
 
+    public ProductInfo Product { get; }
     public AppFolders Folders { get; }
     public FilePreferenceStore PreferenceStore { get; }
 
     /// <summary>The sink writing this run's log file; null when the log folder could not be used.</summary>
     public FileLogSink? LogFile { get; }
 
-    public static EngineServices Start(string? dataDirOverride = null, int keptLogRuns = FileLogSink.DefaultKeptRuns)
+    /// <summary>Sets up a run of <paramref name="product"/> (the running runtime's <see cref="Application.Product"/> when not given).</summary>
+    public static EngineServices Start(string? dataDirOverride = null, int keptLogRuns = FileLogSink.DefaultKeptRuns, ProductInfo? product = null)
     {
-        var folders = AppFolders.Resolve(Application.Product, dataDirOverride);
-        var previousFolders = Application.Folders;
-        Application.Folders = folders;
+        product ??= Application.Product;
+        var folders = AppFolders.Resolve(product, dataDirOverride);
 
         // The log file comes first so that whatever the preference store reports lands in it.
         FileLogSink? logFile = null;
@@ -53,13 +49,7 @@ public sealed class EngineServices : IDisposable
         }
 
         var store = FilePreferenceStore.InFolder(folders.DataFolder);
-        var previousStore = Preferences.Store;
-        var previousProgramStore = Preferences.ProgramStore;
-        Preferences.Store = store;
-        // Runtimes started from now on keep their values in the file.
-        Preferences.ProgramStore = store;
-
-        var services = new EngineServices(folders, store, logFile, previousStore, previousFolders) { _previousProgramStore = previousProgramStore };
+        var services = new EngineServices(product, folders, store, logFile);
         UnhandledExceptionHook.Install();
         UnhandledExceptionHook.AddLastStep(services._lastStep);
         // A terminal closed or the system shutting down ends the process without the quit moment.
@@ -69,7 +59,8 @@ public sealed class EngineServices : IDisposable
     }
 
     /// <summary>
-    /// Saves preferences while this runtime runs and when it quits: at the end of any frame in which a value changed
+    /// Gives the runtime the program's name, folders and preference file (<see cref="Application"/>,
+    /// <see cref="Preferences"/>), and saves preferences while it runs and when it quits: at the end of any frame in which a value changed
     /// (a level won, coins paid, a setting changed: one write however many values changed in the frame), at its
     /// <see cref="Runtime.Quitting"/> moment, and again at the very end of its shutdown for what assets (resources)
     /// store as they are disabled.
@@ -78,6 +69,8 @@ public sealed class EngineServices : IDisposable
     {
         if (_attached.Contains(runtime)) return;
         _attached.Add(runtime);
+        Application.Adopt(runtime, Product, Folders);
+        runtime.PreferenceStore = PreferenceStore;
         runtime.AddSystem(FramePhase.EndOfFrame, new SaveAtEndOfFrame(PreferenceStore));
         runtime.Quitting += PreferenceStore.Save;
         // The runtime disposes its services last, after assets are disabled and scenes unloaded.
@@ -114,9 +107,6 @@ public sealed class EngineServices : IDisposable
         PreferenceStore.Save();
         UnhandledExceptionHook.RemoveLastStep(_lastStep);
         AppDomain.CurrentDomain.ProcessExit -= _onProcessExit;
-        if (ReferenceEquals(Preferences.Store, PreferenceStore)) Preferences.Store = _previousStore;
-        if (ReferenceEquals(Preferences.ProgramStore, PreferenceStore)) Preferences.ProgramStore = _previousProgramStore;
-        Application.Folders = _previousFolders;
         if (LogFile != null)
         {
             Log.RemoveSink(LogFile);

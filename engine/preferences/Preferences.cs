@@ -2,26 +2,20 @@ namespace Engine;
 
 /// <summary>
 /// The preference store: string, int and float values by key, kept between runs. The store belongs to the running
-/// runtime (<see cref="Runtime.PreferenceStore"/>): a runtime starts with the program's preference file when one is
-/// configured (<see cref="ProgramStore"/>), else with a fresh store in memory, so a new runtime (a test) starts clean.
-/// Code that runs with no runtime uses a store of its own in memory.
+/// runtime (<see cref="Runtime.PreferenceStore"/>): a runtime starts with a fresh store in memory, so a new runtime
+/// (a test) starts clean, and a host gives it the program's preference file (<see cref="EngineServices.Attach"/>).
+/// Code that runs with no runtime finds no value and cannot store one.
 /// </summary>
 public static class Preferences
 {
-    static IPreferenceStore s_outside = new MemoryPreferenceStore();
-
-    /// <summary>The program's preference file, set by <see cref="EngineServices"/> for the runtimes it starts; null in tests and tools.</summary>
-    public static IPreferenceStore? ProgramStore { get; internal set; }
-
-    /// <summary>The store of the running runtime (or the one used while none runs).</summary>
+    /// <summary>The store of the running runtime; with none running, one that is empty and refuses values.</summary>
     public static IPreferenceStore Store
     {
-        get => Runtime.CurrentOrNull?.PreferenceStore ?? s_outside;
+        get => Runtime.CurrentOrNull?.PreferenceStore ?? NoRuntimeStore.Instance;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (Runtime.CurrentOrNull is { } rt) rt.PreferenceStore = value;
-            else s_outside = value;
+            (Runtime.CurrentOrNull ?? throw NoRuntimeStore.Refusal()).PreferenceStore = value;
         }
     }
 
@@ -67,5 +61,25 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetInt(string key, int value) => _values[key] = value;
     public void SetFloat(string key, float value) => _values[key] = value;
     public void SetString(string key, string value) => _values[key] = value;
+    public void Save() { }
+}
+
+/// <summary>What <see cref="Preferences"/> uses while no runtime runs: every key is missing and storing is refused.</summary>
+sealed class NoRuntimeStore : IPreferenceStore
+{
+    public static readonly NoRuntimeStore Instance = new();
+
+    public static InvalidOperationException Refusal() =>
+        new("Preferences belong to a running engine runtime; start one before storing a value.");
+
+    public bool HasKey(string key) => false;
+    public void DeleteKey(string key) => throw Refusal();
+    public void DeleteAll() => throw Refusal();
+    public int GetInt(string key, int defaultValue) => defaultValue;
+    public float GetFloat(string key, float defaultValue) => defaultValue;
+    public string GetString(string key, string defaultValue) => defaultValue;
+    public void SetInt(string key, int value) => throw Refusal();
+    public void SetFloat(string key, float value) => throw Refusal();
+    public void SetString(string key, string value) => throw Refusal();
     public void Save() { }
 }

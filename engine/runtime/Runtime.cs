@@ -9,6 +9,7 @@ namespace Engine;
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
+    // The one process-wide root: every other piece of engine state hangs off the runtime it names.
     static Runtime? s_current;
 
     readonly ComponentList _update = new(static c => c.UpdateSlot, static (c, s) => c.UpdateSlot = s);
@@ -109,6 +110,7 @@ public sealed partial class Runtime : IDisposable
         return made;
     }
 
+    // Slot numbers are type data, the same for every runtime; only what a slot holds is per runtime.
     static int s_slotTypes;
 
     // The engine's own services that hot paths reach (every tween start, every physics query) sit in fields: a
@@ -137,7 +139,8 @@ public sealed partial class Runtime : IDisposable
         set => _preferences = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    IPreferenceStore _preferences = Preferences.ProgramStore ?? new MemoryPreferenceStore();
+    // A store in memory until a host gives the runtime the program's preference file (EngineServices.Attach).
+    IPreferenceStore _preferences = new MemoryPreferenceStore();
 
     /// <summary>Frames per second the desktop host caps at; 0 or less runs uncapped. Headless runs ignore it.</summary>
     public int TargetFrameRate { get; set; } = 60;

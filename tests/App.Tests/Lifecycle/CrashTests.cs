@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Engine;
+using Engine.Hosting;
 using Stickshot.App;
 
 namespace App.Tests.Lifecycle;
@@ -18,7 +19,9 @@ public class CrashTests : IDisposable
     [Fact]
     public void An_exception_inside_a_commands_action_reaches_the_log_file_with_its_stack_saves_and_exits_non_zero()
     {
+        using var host = new HeadlessHost();
         using var services = Application.Configure(_dir);
+        services.Attach(host.Runtime);
         Preferences.SetInt("stickshot.level", 3);
         var root = new RootCommand("test");
         root.SetAction(_ => Fail());

@@ -4,6 +4,7 @@ namespace Engine.Tests.Services;
 
 public class ApplicationTests : IDisposable
 {
+    readonly HeadlessHost _host = new();
     readonly LogRecorder _log = new();
     readonly List<Uri> _opened = new();
 
@@ -11,8 +12,8 @@ public class ApplicationTests : IDisposable
 
     public void Dispose()
     {
-        Application.UrlOpener = null;
         _log.Dispose();
+        _host.Dispose();
     }
 
     [Theory]
@@ -50,12 +51,11 @@ public class ApplicationTests : IDisposable
     [Fact]
     public void Quit_asks_the_running_engine_to_stop()
     {
-        using var host = new HeadlessHost();
-        host.RunFrames(1);
+        _host.RunFrames(1);
         Application.Quit();
-        host.RunFrames(10);
-        Assert.True(host.Runtime.QuitRequested);
-        Assert.Equal(1, host.Runtime.Clock.FrameCount);
+        _host.RunFrames(10);
+        Assert.True(_host.Runtime.QuitRequested);
+        Assert.Equal(1, _host.Runtime.Clock.FrameCount);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class EngineServicesTests : IDisposable
             services.Dispose();
         }
         // The file was this run's: the next runtime starts with a store of its own again.
-        Assert.Null(Preferences.ProgramStore);
+        using var next = new HeadlessHost();
         Assert.NotSame(services.PreferenceStore, Preferences.Store);
     }
 
@@ -71,7 +71,9 @@ public class EngineServicesTests : IDisposable
     [Fact]
     public void An_unhandled_exception_is_written_to_the_log_file_and_unsaved_preferences_are_saved()
     {
+        using var host = new HeadlessHost();
         using var services = Application.Configure(_dir.Path);
+        services.Attach(host.Runtime);
         Assert.True(UnhandledExceptionHook.IsInstalled);
         Preferences.SetString("LastWords", "almost");
 

@@ -33,12 +33,6 @@ public class RateUsControllerTests : GameFixture
         Host.Runtime.Scenes.Source = build;
     }
 
-    public override void Dispose()
-    {
-        Application.UrlOpener = null;
-        base.Dispose();
-    }
-
     void BuildPrompt()
     {
         _rateButton = new SceneObject("Rate Button");
