@@ -5,6 +5,7 @@ namespace Norv.Framework.Singletons;
 /// <summary>
 /// An application-wide asset reached through <see cref="Instance"/>, loaded on first access from the resources
 /// folder at the path its <typeparamref name="TPlugin"/> names, or from "DataAssets", or made in memory.
+/// The instance and its proxy belong to the running runtime, as its assets do: a new runtime loads its own.
 /// </summary>
 public abstract class AssetSingleton<T, TPlugin> : BaseAssetSingleton
     where T : AssetSingleton<T, TPlugin>, new()
@@ -12,8 +13,14 @@ public abstract class AssetSingleton<T, TPlugin> : BaseAssetSingleton
 {
     public const string BasePath = "DataAssets";
 
-    static T? m_Instance;
-    static BehaviourProxy? m_Proxy;
+    sealed class Held
+    {
+        public T? Instance;
+        public BehaviourProxy? Proxy;
+    }
+
+    // What this runtime has loaded; with no runtime running there is nothing, and nothing can be loaded.
+    static Held? Current => Runtime.CurrentOrNull?.Slot(static _ => new Held());
 
     bool m_IsAlive = true;
 
@@ -21,10 +28,11 @@ public abstract class AssetSingleton<T, TPlugin> : BaseAssetSingleton
     {
         get
         {
-            if (IsAlive) return m_Instance;
+            if (IsAlive) return Current!.Instance;
+            var held = Runtime.Current.Slot(static _ => new Held());
             var path = new TPlugin().Path;
             var found = Find(path);
-            m_Instance = found;
+            held.Instance = found;
             if (found != null)
             {
                 // A loaded asset is enabled; one that was unloaded and is loaded again is alive again, so that the
@@ -40,15 +48,15 @@ public abstract class AssetSingleton<T, TPlugin> : BaseAssetSingleton
         }
     }
 
-    public static new bool IsAlive => m_Instance is { } i && ((EngineObject)i).IsAlive && i.m_IsAlive;
+    public static new bool IsAlive => Current?.Instance is { } i && ((EngineObject)i).IsAlive && i.m_IsAlive;
 
     /// <summary>The proxy component, made on demand; derived singletons run their routines on it.</summary>
     protected static BehaviourProxy? Proxy
     {
         get
         {
-            if (EngineObject.IsNone(m_Proxy)) CreateBehaviourProxy();
-            return m_Proxy;
+            if (EngineObject.IsNone(Current?.Proxy)) CreateBehaviourProxy();
+            return Current?.Proxy;
         }
     }
 
@@ -65,12 +73,12 @@ public abstract class AssetSingleton<T, TPlugin> : BaseAssetSingleton
 
     internal static void CreateBehaviourProxy()
     {
-        if (!EngineObject.IsNone(m_Proxy) || EngineObject.IsNone(m_Instance)) return;
-        var holder = new SceneObject(m_Instance!.Name + "_Proxy");
+        if (Current is not { } held || !EngineObject.IsNone(held.Proxy) || EngineObject.IsNone(held.Instance)) return;
+        var holder = new SceneObject(held.Instance.Name + "_Proxy");
         holder.SetActive(false);
         var proxy = holder.AddComponent<BehaviourProxy>();
-        m_Proxy = proxy;
-        proxy.m_Parent = m_Instance;
+        held.Proxy = proxy;
+        proxy.m_Parent = held.Instance;
         // The engine has no editor hierarchy to hide it from; surviving scene loads is what matters at run time.
         SceneObject.DontDestroyOnLoad(holder);
         holder.SetActive(true);
@@ -83,13 +91,13 @@ public abstract class AssetSingleton<T, TPlugin> : BaseAssetSingleton
 
     protected sealed override void OnDisable()
     {
-        if (ReferenceEquals(m_Instance, this)) m_IsAlive = false;
+        if (ReferenceEquals(Current?.Instance, this)) m_IsAlive = false;
         OnDisabled();
     }
 
     protected sealed override void OnDestroy()
     {
-        if (ReferenceEquals(m_Instance, this)) m_IsAlive = false;
+        if (ReferenceEquals(Current?.Instance, this)) m_IsAlive = false;
         OnDestroyed();
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Scenes;
 using Norv.Framework.GenericEventSystem;
 
 namespace Norv.Framework.Singletons;
@@ -7,12 +8,12 @@ namespace Norv.Framework.Singletons;
 /// An application-wide component reached through <see cref="Instance"/>: the first one created, else one found in
 /// the loaded scenes, else one made from a template in "Blueprints", else a bare new one. By default it moves to
 /// the top of the scene graph and survives scene loads; later copies destroy themselves with a warning.
+/// The instance belongs to the running runtime, so a new runtime (a restart, a test) never finds one of a runtime
+/// that is gone.
 /// </summary>
 public abstract class ComponentSingleton<T> : EventableBehaviour where T : ComponentSingleton<T>, new()
 {
     public const string BlueprintsPath = "Blueprints";
-
-    static T? m_Instance;
 
     [EditorSet] protected bool m_PersistAcrossScenes = true;
     int m_InitializedFrame;
@@ -20,19 +21,27 @@ public abstract class ComponentSingleton<T> : EventableBehaviour where T : Compo
 
     public bool PersistAcrossScenes { get => m_PersistAcrossScenes; set => m_PersistAcrossScenes = value; }
 
+    // The registered instance, kept by the running runtime; a destroyed one reads as none.
+    static T? Registered
+    {
+        get => SceneInstance<T>.Get();
+        set => SceneInstance<T>.Set(value);
+    }
+
     public static T Instance
     {
         get
         {
-            if (m_Instance) return m_Instance!;
-            m_Instance = SceneObject.FindAnyObjectOfType<T>() ?? Create();
-            m_Instance.InitializeSingleton();
-            return m_Instance;
+            if (Registered is { } registered) return registered;
+            var found = SceneObject.FindAnyObjectOfType<T>() ?? Create();
+            Registered = found;
+            found.InitializeSingleton();
+            return found;
         }
     }
 
     /// <summary>True while a registered instance exists and has not been destroyed; never creates one.</summary>
-    public static new bool IsAlive => m_Instance;
+    public static new bool IsAlive => Registered is not null;
 
     static T Create()
     {
@@ -52,17 +61,18 @@ public abstract class ComponentSingleton<T> : EventableBehaviour where T : Compo
 
     protected sealed override void Awake()
     {
-        if (!m_Instance)
+        var registered = Registered;
+        if (registered is null)
         {
-            m_Instance = (T)this;
+            Registered = (T)this;
             InitializeSingleton();
         }
-        else if (!ReferenceEquals(m_Instance, this))
+        else if (!ReferenceEquals(registered, this))
         {
             // A scene that brings its own copy of a service that already outlives scene loads (the start-up scene,
             // loaded again on a restart) is the normal case, not a fault: the copy goes quietly. Two copies that
             // arrive together (in one scene) are a fault and warn.
-            if (m_Instance!.m_PersistAcrossScenes && m_Instance.m_IsInitialized && m_Instance.m_InitializedFrame < Time.FrameCount)
+            if (registered.m_PersistAcrossScenes && registered.m_IsInitialized && registered.m_InitializedFrame < Time.FrameCount)
                 Log.InfoWith(this, "Singleton of type {0} already exists. This {1} is redundant and will be destroyed", typeof(T).Name, Name);
             else
                 Log.WarningWith(this, "Singleton of type {0} already exists. This {1} is redundant and will be destroyed", typeof(T).Name, Name);
@@ -93,7 +103,7 @@ public abstract class ComponentSingleton<T> : EventableBehaviour where T : Compo
     protected sealed override void OnDestroy()
     {
         Log.InfoWith(this, "Singleton {0} was destroyed", Name);
-        if (ReferenceEquals(m_Instance, this)) m_Instance = null;
+        if (ReferenceEquals(Registered, this)) Registered = null;
         OnDestroyed();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Scenes;
 using Engine.Tweening;
 using Norv.Framework.GenericEventSystem;
 
@@ -26,8 +27,6 @@ public class TweenOccurrence : EventableBehaviour
     [EditorSet] protected TweenComponent? m_TweenAnimation;
     [EditorSet] protected bool m_PauseOtherAnimations;
     [EditorSet] protected bool m_PauseSameTypes = true;
-
-    protected static CoroutineContainer? m_CoroutineContainer;
 
     public readonly CustomEvent OnStart = new();
     public readonly CustomEvent OnPlay = new();
@@ -153,13 +152,15 @@ public class TweenOccurrence : EventableBehaviour
         }
     }
 
+    // One container per runtime, kept by it: a new runtime makes its own.
     static CoroutineContainer Container()
     {
-        if (m_CoroutineContainer) return m_CoroutineContainer!;
+        if (SceneInstance<CoroutineContainer>.Get() is { } kept) return kept;
         var holder = new SceneObject(ContainerName);
-        m_CoroutineContainer = holder.AddComponent<CoroutineContainer>();
+        var made = holder.AddComponent<CoroutineContainer>();
         SceneObject.DontDestroyOnLoad(holder);
-        return m_CoroutineContainer;
+        SceneInstance<CoroutineContainer>.Set(made);
+        return made;
     }
 
     IEnumerator PauseOthersWhilePlaying(PlayStep step)
