@@ -4,8 +4,15 @@
 /// </summary>
 public static class EnemyRandom
 {
-    public static Random Source { get => s_source ?? Engine.Runtime.CurrentChance; set => s_source = value; }
-    static Random? s_source;
+    /// <summary>The running runtime's chance, unless another was set for this runtime (null goes back to the runtime's).</summary>
+    public static Random Source
+    {
+        get => Engine.Runtime.CurrentOrNull?.Slot(static _ => new Override()).Source ?? Engine.Runtime.CurrentChance;
+        set => Engine.Runtime.Current.Slot(static _ => new Override()).Source = value;
+    }
+
+    // A source put in place of the runtime's chance, kept by the runtime it was set in.
+    sealed class Override { public Random? Source; }
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, the maximum excluded.</summary>
     public static int Range(int min, int max) => Source.Next(min, max);

@@ -9,8 +9,17 @@ namespace NORV.TovikRagdoll;
 /// </summary>
 public sealed class SingleRagdollSetting : Behaviour
 {
-    /// <summary>The next number <see cref="FillId"/> hands out, shared by every label of the program.</summary>
-    public static int counter;
+    /// <summary>
+    /// The next number <see cref="FillId"/> hands out, shared by every label of the running runtime; a new runtime
+    /// starts at 0.
+    /// </summary>
+    public static int counter
+    {
+        get => Runtime.CurrentOrNull?.Slot(static _ => new Counter()).Next ?? 0;
+        set => Runtime.Current.Slot(static _ => new Counter()).Next = value;
+    }
+
+    sealed class Counter { public int Next; }
 
     [EditorSet] public string uniqueID = "";
 

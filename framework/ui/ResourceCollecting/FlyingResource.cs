@@ -17,7 +17,6 @@ public class FlyingResource : Behaviour
     [EditorSet] public Ease m_MoveEase = Ease.Linear;
     [EditorSet] public float m_MaxStartDelay = 2f;
 
-    static readonly Random s_Random = new();
     static readonly Action<FlyingResource> s_arrived = static f => f.Arrive();
 
     Action? m_OnReachMeter;
@@ -37,7 +36,7 @@ public class FlyingResource : Behaviour
     {
         SceneObject.SetActive(false);
         Transform.LocalScale = Vector3.Zero;
-        StartMovingToTarget(target, s_Random.NextSingle() * m_MaxStartDelay, onReachMeter);
+        StartMovingToTarget(target, Runtime.CurrentChance.NextSingle() * m_MaxStartDelay, onReachMeter);
     }
 
     public void StartMovingToTarget(Transform target, float startDelay, Action? onReachMeter)

@@ -10,13 +10,17 @@ public static class WeightedChanceRandom
 {
     const string MissingChanceMessage = "The get chance delegate is null!";
 
-    static System.Random? s_Random;
+    // A source put in place of the runtime's chance, kept by the runtime it was set in.
+    sealed class Override { public System.Random? Source; }
 
-    /// <summary>The shared source of the overloads without one; set a seeded one for repeatable picks.</summary>
+    /// <summary>
+    /// The source of the overloads without one: the running runtime's chance, unless a seeded one was set for
+    /// repeatable picks (for this runtime only; null goes back to the runtime's).
+    /// </summary>
     public static System.Random Random
     {
-        get => s_Random ?? Engine.Runtime.CurrentChance;
-        set => s_Random = value;
+        get => Engine.Runtime.CurrentOrNull?.Slot(static _ => new Override()).Source ?? Engine.Runtime.CurrentChance;
+        set => Engine.Runtime.Current.Slot(static _ => new Override()).Source = value;
     }
 
     public static int GetRandomIndex(IReadOnlyList<float> chances) => GetRandomIndex(chances, 0, chances?.Count ?? 0, Random);

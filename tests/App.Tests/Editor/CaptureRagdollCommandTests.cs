@@ -60,7 +60,6 @@ public class CaptureRagdollCommandTests : IDisposable
     [InlineData("FILE")]
     public void Capture_writes_the_limbs_into_the_asset_and_the_stripped_bones_into_the_template(string argument)
     {
-        SingleRagdollSetting.counter = 0;
         if (argument == "FILE") argument = Path.Combine(_root, "Resources/Zombies/Body1.template.json");
         var output = new StringWriter();
 
@@ -107,16 +106,18 @@ public class CaptureRagdollCommandTests : IDisposable
         var template = Path.Combine(_root, "Resources/Zombies/Body1.template.json");
         var config = Path.Combine(_root, "Resources/Ragdolls/Body1.asset.json");
         var before = (File.ReadAllText(template), File.ReadAllText(config));
-        int written = 0;
-        // The second file's write fails after the first is complete: the disk fills up, say.
-        ContentWriter.BeforeReplace = _ => { if (++written == 2) throw new IOException("No space left on device"); };
+        // The second file (the template, after its configuration) cannot be written once the first is complete: a
+        // folder stands where its temporary file goes.
+        var blocked = Directory.CreateDirectory(template + ".tmp");
         var output = new StringWriter();
-        try { Assert.Equal(1, CaptureRagdollCommand.Run("Zombies/Body1", _root, output)); }
-        finally { ContentWriter.BeforeReplace = null; }
 
-        Assert.Contains("No space left on device (no file was written)", output.ToString());
+        Assert.Equal(1, CaptureRagdollCommand.Run("Zombies/Body1", _root, output));
+
+        Assert.Contains("Body1.template.json.tmp", output.ToString());
+        Assert.Contains("(no file was written)", output.ToString());
         Assert.Equal(before, (File.ReadAllText(template), File.ReadAllText(config)));
         Assert.Empty(Directory.GetFiles(_root, "*.tmp", SearchOption.AllDirectories));
+        Assert.Empty(blocked.GetFileSystemInfos());
     }
 
     [Fact]

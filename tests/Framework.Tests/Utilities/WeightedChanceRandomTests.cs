@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Norv.Framework.RandomUtilities;
 
 namespace Framework.Tests.Utilities;
@@ -62,15 +63,11 @@ public class WeightedChanceRandomTests
     public void The_shared_source_can_be_seeded_for_repeatable_picks()
     {
         var chances = new[] { 1f, 1f, 1f, 1f };
-        var previous = WeightedChanceRandom.Random;
-        try
-        {
-            WeightedChanceRandom.Random = new Random(7);
-            var first = Enumerable.Range(0, 20).Select(_ => WeightedChanceRandom.GetRandomIndex(chances)).ToArray();
-            WeightedChanceRandom.Random = new Random(7);
-            var second = Enumerable.Range(0, 20).Select(_ => WeightedChanceRandom.GetRandomIndex(chances)).ToArray();
-            Assert.Equal(first, second);
-        }
-        finally { WeightedChanceRandom.Random = previous; }
+        using var host = new HeadlessHost();
+        WeightedChanceRandom.Random = new Random(7);
+        var first = Enumerable.Range(0, 20).Select(_ => WeightedChanceRandom.GetRandomIndex(chances)).ToArray();
+        WeightedChanceRandom.Random = new Random(7);
+        var second = Enumerable.Range(0, 20).Select(_ => WeightedChanceRandom.GetRandomIndex(chances)).ToArray();
+        Assert.Equal(first, second);
     }
 }

@@ -24,12 +24,10 @@ public abstract class EnemyFixture : GameFixture
     protected readonly PlayerController Player;
     protected readonly BehaviourAssetLink PlayerLink;
     protected readonly ScriptedRandom Chance = new();
-    readonly Random _previousRandom = EnemyRandom.Source;
 
     protected EnemyFixture()
     {
         EnemyRandom.Source = Chance;
-        SingleRagdollSetting.counter = 0;
         var rig = new SceneObject("PlayerRig");
         Player = rig.AddComponent<PlayerController>();
         Player.m_UseCustomWaypoint = true;
@@ -37,12 +35,6 @@ public abstract class EnemyFixture : GameFixture
         PlayerLink = Asset.Create<BehaviourAssetLink>("PlayerLink");
         PlayerLink.Link(Player);
         PlayerController.instance = Player;
-    }
-
-    public override void Dispose()
-    {
-        EnemyRandom.Source = _previousRandom;
-        base.Dispose();
     }
 
     protected int Score => Player.m_ScoreResource!.GetValue();

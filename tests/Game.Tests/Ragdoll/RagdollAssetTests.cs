@@ -48,7 +48,6 @@ public class RagdollAssetTests : IDisposable
     [Fact]
     public void A_captured_configuration_survives_the_content_writer_field_for_field()
     {
-        SingleRagdollSetting.counter = 0;
         var zombie = new RagdollCharacter(System.Numerics.Vector3.Zero);
         zombie.Generator.GenerateFiles();
         var library = new ContentLibrary(_root);

@@ -10,8 +10,6 @@ public class RagdollCaptureTests : IDisposable
 {
     readonly HeadlessHost _host = new(frameTime: 0.02f);
 
-    public RagdollCaptureTests() => SingleRagdollSetting.counter = 0;
-
     public void Dispose() => _host.Dispose();
 
     [Theory]

@@ -14,8 +14,6 @@ public class RagdollRestoreTests : IDisposable
     readonly HeadlessHost _host = new(frameTime: 0.02f);
     readonly int _ragdollLayer = PhysicsLayers.NameToLayer("Ragdoll");
 
-    public RagdollRestoreTests() => SingleRagdollSetting.counter = 0;
-
     public void Dispose() => _host.Dispose();
 
     RagdollCharacter CapturedAndStripped()
