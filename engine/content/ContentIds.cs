@@ -18,6 +18,7 @@ internal sealed class ContentTag
 /// <summary>The stable ids that content files give objects, components and assets.</summary>
 public static class ContentIds
 {
+    // Tags hang off each object and die with it, so they end with the runtime the objects belong to.
     static readonly ConditionalWeakTable<EngineObject, ContentTag> s_tags = new();
 
     /// <summary>The id an object or component had in the file it was loaded from, or null.</summary>
@@ -30,6 +31,7 @@ public static class ContentIds
         else s_tags.Add(obj, new ContentTag { Id = id });
     }
 
+    // Each scene's source file hangs off the scene and dies with it.
     static readonly ConditionalWeakTable<Engine.Scenes.Scene, ContentNode> s_sceneSources = new();
 
     internal static void TagScene(Engine.Scenes.Scene scene, ContentNode source) => s_sceneSources.AddOrUpdate(scene, source);

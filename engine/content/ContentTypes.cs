@@ -8,6 +8,7 @@ namespace Engine.Content;
 /// </summary>
 public static class ContentTypes
 {
+    // Types by name, found by reflection over the loaded assemblies: type data, the same for every runtime.
     static readonly object s_lock = new();
     static Dictionary<string, Type> s_byFullName = new();
     static Dictionary<string, List<Type>> s_byShortName = new();

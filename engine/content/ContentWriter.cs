@@ -52,7 +52,7 @@ public static class ContentWriter
     /// <summary>
     /// Writes several files as one change: every new content goes to its temporary file first, and only when all are
     /// complete are they renamed over the old files. A failure while writing leaves every old file as it was and no
-    /// temporary file behind; <see cref="BeforeReplace"/> lets tests fail a write at that point.
+    /// temporary file behind.
     /// </summary>
     public static void SaveAll(IReadOnlyList<(string Path, string Text)> files)
     {
@@ -70,7 +70,6 @@ public static class ContentWriter
                     stream.Write(new System.Text.UTF8Encoding(false).GetBytes(text));
                     stream.Flush(flushToDisk: true);
                 }
-                BeforeReplace?.Invoke(temp);
             }
         }
         catch
@@ -80,9 +79,6 @@ public static class ContentWriter
         }
         foreach (var (temp, full) in written) File.Move(temp, full, overwrite: true);
     }
-
-    /// <summary>Runs after each temporary file is complete, before any is renamed (tests interrupt writes here).</summary>
-    public static Action<string>? BeforeReplace { get; set; }
 
     static void TryDelete(string path)
     {
@@ -104,6 +100,7 @@ public static class ContentWriter
         return ContentTypes.NameOf(type);
     }
 
+    // What a new object of a type holds is type data, the same for every runtime.
     static readonly Dictionary<Type, JsonNode?[]> s_defaults = new();
 
     /// <summary>The stored fields that differ from the type's defaults, or that the file named.</summary>

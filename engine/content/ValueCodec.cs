@@ -33,6 +33,7 @@ internal interface IWriteScope
 /// </summary>
 internal static class ValueCodec
 {
+    // Constructors are type data, the same for every runtime.
     static readonly Dictionary<Type, Func<object>> s_recordCtors = new();
 
     public static bool IsReference(Type t) => typeof(EngineObject).IsAssignableFrom(t) || t.IsInterface;

@@ -8,6 +8,7 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
+    // Ids only need to be unique, and unique across runtimes is no harm: one counter for the process.
     static int s_nextId;
 
     protected EngineObject() => InstanceId = Interlocked.Increment(ref s_nextId);

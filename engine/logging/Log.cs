@@ -18,6 +18,7 @@ public interface ILogSink
 /// </summary>
 public static class Log
 {
+    // The log belongs to the process (console, log file), not to a runtime: it also reports while none runs.
     static readonly List<ILogSink> s_sinks = new();
     static readonly object s_lock = new();
     static ILogSink[] s_snapshot = [];

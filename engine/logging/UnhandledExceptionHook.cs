@@ -6,6 +6,7 @@ namespace Engine;
 /// </summary>
 public static class UnhandledExceptionHook
 {
+    // An exception nothing caught ends the process, so the hook and its last steps belong to the process.
     static readonly object s_lock = new();
     static readonly List<Action> s_lastSteps = new();
     static bool s_installed;

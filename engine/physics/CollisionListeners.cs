@@ -10,6 +10,7 @@ internal static class CollisionListeners
 {
     const byte Enter = 1, Exit = 2;
 
+    // Which collision moments a type listens to is type data, the same for every runtime.
     static readonly Dictionary<Type, byte> s_types = new();
     static readonly object s_lock = new();
 

@@ -11,6 +11,7 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class PhysicsQuery
 {
+    // Scratch lists for one query at a time, emptied as each query begins: nothing in them outlives the query.
     [ThreadStatic] static PhysicsQuery? s_instance;
 
     readonly List<RaycastHit> _hits = new();

@@ -80,6 +80,7 @@ public sealed class Camera : Behaviour
         }
     }
 
+    // Only the order of enabling matters, never the value: one counter for the process serves every runtime.
     static long s_enableCounter;
     long _enableOrder;
 

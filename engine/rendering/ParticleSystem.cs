@@ -74,7 +74,7 @@ public struct Particle
 public sealed class ParticleSystem : Component
 {
     /// <summary>The gravity that <see cref="GravityModifier"/> scales, metres per second squared.</summary>
-    public static Vector3 Gravity = new(0, -9.81f, 0);
+    public static readonly Vector3 Gravity = new(0, -9.81f, 0);
 
     [EditorSet] float m_Duration = 5f;
     [EditorSet] bool m_Looping = true;
@@ -106,6 +106,7 @@ public sealed class ParticleSystem : Component
     int _nextBurst;
     readonly Random _random = new();
     internal int Slot = -1;
+    // Scratch for one family walk at a time, refilled on each use: it carries nothing from one call to the next.
     static readonly List<ParticleSystem> s_family = new();
 
     public float Duration { get => m_Duration; set => m_Duration = MathF.Max(0.0001f, value); }

@@ -17,7 +17,8 @@ public sealed class PrimitiveMesh : Component
     [EditorSet] Axis m_Axis = Axis.Y;
     [EditorSet] int m_Segments = 16;
 
-    static readonly Dictionary<(PrimitiveShape, Vector3, float, Axis, int), Mesh> s_shared = new();
+    // The meshes are assets of the running runtime, so each runtime shares its own.
+    sealed class SharedMeshes : Dictionary<(PrimitiveShape, Vector3, float, Axis, int), Mesh> { }
 
     public PrimitiveShape Shape { get => m_Shape; set => m_Shape = value; }
     public Vector3 Size { get => m_Size; set => m_Size = value; }
@@ -38,9 +39,10 @@ public sealed class PrimitiveMesh : Component
     {
         segments = Math.Clamp(segments, 3, 128);
         var key = (shape, size, rounding, axis, segments);
-        lock (s_shared)
+        var shared = Runtime.Current.Slot(static _ => new SharedMeshes());
+        lock (shared)
         {
-            if (s_shared.TryGetValue(key, out var mesh) && mesh.IsAlive) return mesh;
+            if (shared.TryGetValue(key, out var mesh) && mesh.IsAlive) return mesh;
             mesh = shape switch
             {
                 PrimitiveShape.Box => Primitives.Box(size),
@@ -53,7 +55,7 @@ public sealed class PrimitiveMesh : Component
                 _ => Primitives.Quad(size.X, size.Y),
             };
             mesh.Flags |= AssetFlags.KeepLoaded;
-            s_shared[key] = mesh;
+            shared[key] = mesh;
             return mesh;
         }
     }

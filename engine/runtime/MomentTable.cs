@@ -10,6 +10,7 @@ internal static class MomentTable
         public bool Update, LateUpdate, FixedUpdate, Start;
     }
 
+    // Which moments a type overrides is type data, the same for every runtime.
     static readonly Dictionary<Type, Entry> s_entries = new();
     static readonly object s_lock = new();
 
@@ -40,6 +41,7 @@ internal static class MomentTable
 /// <summary>Makes components of a type known only at run time (content loading), through a cached constructor.</summary>
 internal static class ComponentFactory
 {
+    // Constructors are type data, the same for every runtime.
     static readonly Dictionary<Type, Func<Component>> s_ctors = new();
     static readonly object s_lock = new();
 

@@ -46,6 +46,7 @@ public sealed class SerializedField
 /// </summary>
 public static class SerializedType
 {
+    // Stored fields are type data, found once by reflection and the same for every runtime.
     static readonly Dictionary<Type, SerializedField[]> s_fields = new();
     static readonly Dictionary<Type, Dictionary<string, SerializedField>> s_byName = new();
     static readonly object s_lock = new();

@@ -10,17 +10,25 @@ public sealed class AnalyticsApp
     public string Name { get; }
     public string EventsFolder { get; }
 
-    /// <summary>The default application, for the folder currently set in <see cref="ServiceSettings"/>.</summary>
+    /// <summary>
+    /// The default application, for the folder currently set in <see cref="ServiceSettings"/>. The running runtime
+    /// keeps it, so a new runtime has one of its own; read it on the thread that runs the frames.
+    /// </summary>
     public static AnalyticsApp DefaultInstance
     {
         get
         {
             var folder = ServiceSettings.DataFolder;
-            var app = s_default;
-            if (app == null || app.EventsFolder != folder) s_default = app = new AnalyticsApp(DefaultName, folder);
+            var kept = Runtime.CurrentOrNull?.Slot(static _ => new Kept());
+            var app = kept?.App;
+            if (app == null || app.EventsFolder != folder)
+            {
+                app = new AnalyticsApp(DefaultName, folder);
+                if (kept != null) kept.App = app;
+            }
             return app;
         }
     }
 
-    static volatile AnalyticsApp? s_default;
+    sealed class Kept { public AnalyticsApp? App; }
 }

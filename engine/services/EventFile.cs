@@ -20,6 +20,7 @@ public sealed class EventFile
     public const long DefaultMaxBytes = 8L * 1024 * 1024;
     public const int KeptRotations = 3;
 
+    // A file on disk has one writer per process whichever runtime appends to it: its lock must be shared.
     static readonly ConcurrentDictionary<string, EventFile> s_files = new(StringComparer.Ordinal);
 
     readonly object _lock = new();

@@ -14,6 +14,7 @@ public sealed class TweenRunner : IFrameSystem, IDisposable
     readonly List<TweenCore> _active;
     // One pool per kind of tween, found by a number each kind gets once, so spawning does no hashing.
     Stack<TweenCore>?[] _pools = new Stack<TweenCore>?[16];
+    // Kind numbers are type data, handed out once per tween type for the process; the pools they index are per runner.
     static int s_kinds;
 
     static class KindNumber<T> where T : TweenCore

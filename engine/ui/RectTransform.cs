@@ -18,6 +18,7 @@ public sealed class RectTransform : Component
     [EditorSet] Vector2 m_AnchoredPosition;
     [EditorSet] Vector2 m_SizeDelta = new(100f, 100f);
 
+    // Stamps only need to differ from the last one seen; one counter for the process serves every runtime.
     static int s_stamp;
 
     // The values the cached placement was computed from; stored fields may also be written by content loading or

@@ -5,6 +5,7 @@ namespace Norv.Framework.GenericEventSystem;
 /// <summary>Turns an event reference into the event, through one shared scratch list (lookups are not reentrant).</summary>
 public static class EventExtractor
 {
+    // Scratch for one lookup at a time, emptied after each: nothing in it outlives the lookup.
     static List<BaseEvent>? m_AvailableEvents;
 
     public static BaseEvent? GetEvent(EventRegisterData data)

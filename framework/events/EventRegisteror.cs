@@ -11,6 +11,7 @@ public abstract class EventRegisteror : Behaviour, IContentCheck
 {
     public const int RegistersId = 0;
 
+    // Scratch lists for one lookup at a time, emptied after each: nothing in them outlives the lookup.
     static readonly List<BaseEvent> m_EventList = new();
     static readonly List<BaseAction> m_ActionList = new();
 

@@ -23,6 +23,8 @@ public class AnalyticsInitializer : ComponentSingleton<AnalyticsInitializer>
     protected override void Start()
     {
         if (m_Check != null) return;
+        // The runtime keeps the application object: take it here, on the frame's thread, for the folder being checked.
+        var app = AnalyticsApp.DefaultInstance;
         m_Check = Analytics.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
             var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
@@ -31,7 +33,7 @@ public class AnalyticsInitializer : ComponentSingleton<AnalyticsInitializer>
                 Log.Error("Could not resolve all analytics dependencies: {0}", status.ToStatusName());
                 return;
             }
-            m_App = AnalyticsApp.DefaultInstance;
+            m_App = app;
             m_IsReady = true;
         }, TaskScheduler.Default);
     }

@@ -11,6 +11,7 @@ public static class TweenTargets
     internal delegate Tween FloatBuilder(object target, float end, float duration);
     internal delegate Tween TextBuilder(object target, string end, float duration, bool richText, ScrambleMode scramble);
 
+    // Builders by target type are type data, the same for every runtime.
     static readonly Dictionary<Type, ColorBuilder> s_color = new();
     static readonly Dictionary<Type, FloatBuilder> s_fade = new();
     static readonly Dictionary<Type, FloatBuilder> s_fill = new();

@@ -2,7 +2,10 @@ using Engine;
 
 namespace Norv.Framework.Collections.Plugins;
 
-/// <summary>What a component pool does to an item as it is taken and as it is given back.</summary>
+/// <summary>
+/// What a component pool does to an item as it is taken and as it is given back. The plugins below hold no state,
+/// so one of each serves every pool of every runtime.
+/// </summary>
 public interface IComponentPoolPlugin<T> where T : Component
 {
     void InitializeItem(T item);
@@ -12,8 +15,7 @@ public interface IComponentPoolPlugin<T> where T : Component
 /// <summary>Items are active while out of the pool and inactive while in it.</summary>
 public sealed class ActivationPlugin<T> : IComponentPoolPlugin<T> where T : Component
 {
-    static ActivationPlugin<T>? s_Instance;
-    public static ActivationPlugin<T> Instance => s_Instance ??= new ActivationPlugin<T>();
+    public static ActivationPlugin<T> Instance { get; } = new ActivationPlugin<T>();
 
     public void InitializeItem(T item) => item.SceneObject.SetActive(true);
     public void FinalizeItem(T item) => item.SceneObject.SetActive(false);
@@ -22,8 +24,7 @@ public sealed class ActivationPlugin<T> : IComponentPoolPlugin<T> where T : Comp
 /// <summary>Items are activated when taken; giving them back leaves them as they are.</summary>
 public sealed class GetActivationPlugin<T> : IComponentPoolPlugin<T> where T : Component
 {
-    static GetActivationPlugin<T>? s_Instance;
-    public static GetActivationPlugin<T> Instance => s_Instance ??= new GetActivationPlugin<T>();
+    public static GetActivationPlugin<T> Instance { get; } = new GetActivationPlugin<T>();
 
     public void InitializeItem(T item) => item.SceneObject.SetActive(true);
     public void FinalizeItem(T item) { }
@@ -32,8 +33,7 @@ public sealed class GetActivationPlugin<T> : IComponentPoolPlugin<T> where T : C
 /// <summary>Items are deactivated when given back; taking them leaves them as they are.</summary>
 public sealed class PoolDeactivationPlugin<T> : IComponentPoolPlugin<T> where T : Component
 {
-    static PoolDeactivationPlugin<T>? s_Instance;
-    public static PoolDeactivationPlugin<T> Instance => s_Instance ??= new PoolDeactivationPlugin<T>();
+    public static PoolDeactivationPlugin<T> Instance { get; } = new PoolDeactivationPlugin<T>();
 
     public void InitializeItem(T item) { }
     public void FinalizeItem(T item) => item.SceneObject.SetActive(false);

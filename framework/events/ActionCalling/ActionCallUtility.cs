@@ -6,6 +6,7 @@ namespace Norv.Framework.GenericEventSystem.ActionCalling;
 /// </summary>
 public static partial class ActionCallUtility
 {
+    // Scratch for one call at a time: nothing in it outlives the call.
     static List<BaseAction>? m_AvailableActions;
 
     static List<BaseAction> AvailableActions => m_AvailableActions ??= new List<BaseAction>();

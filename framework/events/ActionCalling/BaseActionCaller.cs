@@ -10,9 +10,8 @@ public abstract class BaseActionCaller<TCaller, TCustomAction, TArgs>
     where TCaller : BaseActionCaller<TCaller, TCustomAction, TArgs>, new()
     where TCustomAction : BaseAction
 {
-    static TCaller? m_Instance;
-
-    public static TCaller Instance => m_Instance ??= new TCaller();
+    // Callers hold no state, so one per arity serves every runtime.
+    public static TCaller Instance { get; } = new TCaller();
 
     /// <summary>Calls the action with the record's values; not guarded.</summary>
     protected abstract void CustomCall(TCustomAction action, TArgs args);
