@@ -3,6 +3,7 @@ using Engine;
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Scenes;
+using Norv.Framework.PrimaryResourceSystem;
 using Stickshot.App;
 
 namespace Bench;
@@ -10,9 +11,10 @@ namespace Bench;
 /// <summary>
 /// How long each level of the build takes to load: the scene load and its first frame (every Awake, OnEnable and
 /// Start). Cold is a new process of the player's build (see <see cref="ChildProcess.RunAsPlayerBuild"/>) that starts
-/// the way the program does, shows the home screen for a second and then opens the level, as the first level of a
-/// session does; warm is the same level loaded again in a process that has loaded it before. Each is the median of 5.
-/// A child that logs an error says so and exits 1.
+/// the way the program does, shows the home screen for a second with the level counter at the level (the game reads
+/// the level Play opens meanwhile, as it does for a player) and then opens the level, as the first level of a session
+/// does; warm is the same level loaded again, read in place, in a process that has loaded it before. Each is the
+/// median of 5. A child that logs an error says so and exits 1.
 /// </summary>
 public sealed class LevelLoadBenchmark : IBenchmark
 {
@@ -81,8 +83,16 @@ public sealed class LevelLoadBenchmark : IBenchmark
         using var host = new HeadlessHost();
         using var errors = new LogRecorder();
         var source = Start(host);
-        // What the program has done before its first level: the home screen has run for a second.
-        host.RunFrames(HomeFrames);
+        // What the program has done before its first level: the home screen has shown for a second, at 60 frames a
+        // second, with the level counter at this level (so Play would open it).
+        Resources.Load<IntResource>("DataAssets/Level")!.SetValue(level);
+        var pace = Stopwatch.StartNew();
+        for (int i = 0; i < HomeFrames; i++)
+        {
+            host.Step();
+            double wait = (i + 1) * 1000.0 / 60.0 - pace.Elapsed.TotalMilliseconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+        }
         long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         int gcs = GC.CollectionCount(0);
