@@ -18,17 +18,14 @@ internal sealed class ContentTag
 /// <summary>The stable ids that content files give objects, components and assets.</summary>
 public static class ContentIds
 {
-    // Tags hang off each object and die with it, so they end with the runtime the objects belong to.
-    static readonly ConditionalWeakTable<EngineObject, ContentTag> s_tags = new();
-
     /// <summary>The id an object or component had in the file it was loaded from, or null.</summary>
-    public static string? IdOf(EngineObject obj) => s_tags.TryGetValue(obj, out var t) ? t.Id : null;
+    public static string? IdOf(EngineObject obj) => TagOf(obj)?.Id;
 
     /// <summary>Gives an object made in code an id, so that the writer keeps it from then on.</summary>
     public static void SetId(EngineObject obj, string id)
     {
-        if (s_tags.TryGetValue(obj, out var t)) t.Id = id;
-        else s_tags.Add(obj, new ContentTag { Id = id });
+        if (TagOf(obj) is { } t) t.Id = id;
+        else obj.ContentTag = new ContentTag { Id = id };
     }
 
     // Each scene's source file hangs off the scene and dies with it.
@@ -37,7 +34,7 @@ public static class ContentIds
     internal static void TagScene(Engine.Scenes.Scene scene, ContentNode source) => s_sceneSources.AddOrUpdate(scene, source);
     internal static ContentNode? SourceOf(Engine.Scenes.Scene scene) => s_sceneSources.TryGetValue(scene, out var n) ? n : null;
 
-    internal static ContentTag? TagOf(EngineObject obj) => s_tags.TryGetValue(obj, out var t) ? t : null;
+    internal static ContentTag? TagOf(EngineObject obj) => obj.ContentTag;
 
-    internal static void Tag(EngineObject obj, ContentTag tag) => s_tags.AddOrUpdate(obj, tag);
+    internal static void Tag(EngineObject obj, ContentTag tag) => obj.ContentTag = tag;
 }
