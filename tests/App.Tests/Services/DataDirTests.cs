@@ -17,10 +17,12 @@ public class DataDirTests : IDisposable
     {
         var before = Preferences.Store;
 
-        Assert.Equal(0, CommandLine.Run(["--headless", "--frames", "3", "--data-dir", _dir]));
+        int code = CommandLine.Run(["--headless", "--frames", "3", "--data-dir", _dir]);
 
         var log = Assert.Single(FileLogSink.RunFiles(Path.Combine(_dir, "logs")));
-        Assert.Contains("Data folder " + Path.GetFullPath(_dir), File.ReadAllText(log));
+        var text = File.ReadAllText(log);
+        Assert.True(code == 0, $"the run ended with {code}:\n{text}");
+        Assert.Contains("Data folder " + Path.GetFullPath(_dir), text);
         Assert.Same(before, Preferences.Store); // the run put the previous store back
     }
 }
