@@ -141,14 +141,17 @@ public class ContentSceneLoadingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "Level", 3)]
-    [InlineData("scenes/Level2.scene.json", "Level2", 1)]
-    [InlineData("FULL:scenes/Empty.scene.json", "Empty", 1)]
-    public void Start_scene_is_the_first_of_the_build_or_the_one_file_asked_for(string? path, string scene, int inBuild)
+    [InlineData(null, "Level", 0, 3)]
+    [InlineData("scenes/Level2.scene.json", "Level2", 1, 3)]
+    [InlineData("FULL:scenes/Empty.scene.json", "Empty", 2, 3)]
+    [InlineData("scenes/Loose.scene.json", "Loose", 0, 1)]
+    public void Start_scene_is_the_first_of_the_build_or_the_one_file_asked_for_at_its_build_index(string? path, string scene, int index, int inBuild)
     {
+        _content.Write("scenes/Loose.scene.json", """{ "objects": [] }""");
         if (path != null && path.StartsWith("FULL:", StringComparison.Ordinal)) path = Path.Combine(_content.Root, path[5..]);
         ContentSceneSource.LoadStartScene(path, _content.Root);
-        Assert.Equal((scene, inBuild), (SceneManager.ActiveScene.Name, SceneManager.SceneCountInBuild));
+        var active = SceneManager.ActiveScene;
+        Assert.Equal((scene, index, inBuild), (active.Name, active.BuildIndex, SceneManager.SceneCountInBuild));
     }
 
     [Theory]
