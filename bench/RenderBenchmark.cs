@@ -35,6 +35,8 @@ public sealed class RenderBenchmark : IBenchmark
             var renderers = BuildScene();
             runtime.RunFrame(1f / 60f);
             var world = RenderWorld.Current;
+            // The per-draw path is what is compared with raw raylib: no merging of the still meshes.
+            world.StaticBatches.Enabled = false;
             int shadowSize = 2048;
             int at = Array.IndexOf(args, "--shadow-size");
             if (at >= 0 && at + 1 < args.Length) shadowSize = int.Parse(args[at + 1]);
@@ -106,6 +108,8 @@ public sealed class RenderBenchmark : IBenchmark
             runtime.RunFrame(1f / 60f);
             var world = RenderWorld.Current;
             world.Settings.Shadows = false;
+            // The yardstick stays 1,000 separate draws, whatever the renderer learns to merge.
+            world.StaticBatches.Enabled = false;
             using var ours = new SceneRenderer();
             void OurFrame()
             {

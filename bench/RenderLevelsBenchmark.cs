@@ -34,6 +34,12 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         at = Array.IndexOf(args, "--shadow-size");
         if (at >= 0 && at + 1 < args.Length) shadowSize = int.Parse(args[at + 1]);
         bool noShadows = args.Contains("--no-shadows");
+        // "--profile": wait for the GPU after each pass and report, per level, what the shadow and main passes cost.
+        bool profile = args.Contains("--profile");
+        // "--shots DIR": save DIR/LEVEL-N.png at drawn frames 60, 150 and 300 of each level, to compare how it looks.
+        string? shots = null;
+        at = Array.IndexOf(args, "--shots");
+        if (at >= 0 && at + 1 < args.Length) shots = args[at + 1];
         int onlyLevel = -1;
         at = Array.IndexOf(args, "--level");
         if (at >= 0 && at + 1 < args.Length) onlyLevel = int.Parse(args[at + 1]);
@@ -46,8 +52,10 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         {
             double reference = RenderBenchmark.ReferenceMs();
             using var host = new HeadlessHost();
+            // With pictures, the bot's choices repeat from run to run, so that two builds show the same moments.
+            if (shots != null) host.Runtime.SeedChance(Stickshot.App.BotPlayer.Seed);
             using var errors = new LogRecorder();
-            var drawer = new SampledDrawing(host.Runtime, every, shadowSize);
+            var drawer = new SampledDrawing(host.Runtime, every, shadowSize, profile);
             if (!GameBoot.LoadContent(null)) return 1;
             var bot = new LevelBot(host.Input);
             var all = new List<double>();
@@ -58,6 +66,8 @@ public sealed class RenderLevelsBenchmark : IBenchmark
                 if (!bot.LevelOpened) { Console.Error.WriteLine($"render-levels: level {i + 1} did not open"); return 1; }
                 bool timed = onlyLevel < 0 || onlyLevel == SceneManager.ActiveScene.BuildIndex;
                 drawer.Times.Clear();
+                drawer.Profile.Clear();
+                drawer.ShotStem = shots == null ? null : Path.Combine(shots, SceneManager.ActiveScene.Name);
                 drawer.Enabled = timed;
                 if (noShadows && Engine.Rendering.RenderWorld.Current is { } shown) shown.Settings.Shadows = false;
                 host.Play(bot.PlayLevel(moveOn: false));
@@ -69,6 +79,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
                     Array.Sort(t);
                     if (t.Length > 0)
                         Console.WriteLine($"{result.Scene,-12} {result.Outcome.ToString().ToLowerInvariant()} frames={t.Length} p50_ms={t[t.Length / 2]:0.00} p99_ms={t[t.Length * 99 / 100]:0.00} draws={drawer.LastDraws}");
+                    if (profile) Console.WriteLine("             " + drawer.Profile.Summary());
                     all.AddRange(drawer.Times);
                 }
                 if (i + 1 < levels) PlayerController.instance?.LoadNextLevel();
@@ -92,31 +103,52 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         readonly int _every;
         readonly Stopwatch _clock = new();
         readonly FrameStart _start;
+        readonly bool _profile;
         public readonly List<double> Times = new();
+        public readonly PassProfile Profile = new();
         public bool Enabled;
         public int LastDraws;
+        public string? ShotStem;
 
-        public SampledDrawing(Runtime runtime, int every, int shadowSize)
+        public SampledDrawing(Runtime runtime, int every, int shadowSize, bool profile)
         {
             _runtime = runtime;
             _passes = new List<IDesktopPass>(DesktopPasses.Create(runtime));
             if (shadowSize > 0) _passes[0] = new Stickshot.App.Rendering.SceneRenderPass { ShadowMapSize = shadowSize };
             _every = every;
+            _profile = profile;
             _start = new FrameStart(_clock);
             runtime.AddSystem(FramePhase.Input, _start);
             runtime.AddSystem(FramePhase.Render, this);
             foreach (var p in _passes) p.Initialize(runtime);
+            if (profile && ScenePass?.Stats is { } stats) stats.TimePasses = true;
         }
+
+        Stickshot.App.Rendering.SceneRenderPass? ScenePass => _passes[0] as Stickshot.App.Rendering.SceneRenderPass;
 
         public void Run(FramePhase phase)
         {
             if (!Enabled || _runtime.Clock.FrameCount % _every != 0) return;
+            double simulated = _clock.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
-            foreach (var p in _passes) p.Draw(_runtime);
+            double others = 0;
+            for (int i = 0; i < _passes.Count; i++)
+            {
+                if (!_profile || i == 0) { _passes[i].Draw(_runtime); continue; }
+                Stickshot.App.Rendering.RenderStats.WaitForGpu();
+                double before = _clock.Elapsed.TotalMilliseconds;
+                _passes[i].Draw(_runtime);
+                Stickshot.App.Rendering.RenderStats.WaitForGpu();
+                others += _clock.Elapsed.TotalMilliseconds - before;
+            }
+            double beforeSwap = _clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            double swap = _clock.Elapsed.TotalMilliseconds - beforeSwap;
             Times.Add(_clock.Elapsed.TotalMilliseconds);
-            LastDraws = (_passes[0] as Stickshot.App.Rendering.SceneRenderPass)?.DrawCount ?? 0;
+            if (ShotStem != null && Times.Count is 60 or 150 or 300) DesktopHost.TakeScreenshot($"{ShotStem}-{Times.Count}.png");
+            LastDraws = ScenePass?.DrawCount ?? 0;
+            if (_profile && ScenePass?.Stats is { } stats) Profile.Add(stats, _clock.Elapsed.TotalMilliseconds, simulated, others, swap);
         }
 
         public void Shutdown()
@@ -127,6 +159,41 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         sealed class FrameStart(Stopwatch clock) : IFrameSystem
         {
             public void Run(FramePhase phase) => clock.Restart();
+        }
+    }
+
+    /// <summary>Per-level means of the renderer's pass figures.</summary>
+    sealed class PassProfile
+    {
+        int _frames, _redrawn, _staticRedrawn;
+        double _shadowMs, _mainMs, _frameMs, _gameMs, _otherPassesMs, _swapMs;
+        long _shadowDraws, _shadowTris, _mainDraws, _mainTris, _switches;
+
+        public void Clear()
+        {
+            _frames = _redrawn = _staticRedrawn = 0;
+            _shadowMs = _mainMs = _frameMs = _gameMs = _otherPassesMs = _swapMs = 0;
+            _shadowDraws = _shadowTris = _mainDraws = _mainTris = _switches = 0;
+        }
+
+        public void Add(Stickshot.App.Rendering.RenderStats s, double frameMs, double gameMs, double otherPassesMs, double swapMs)
+        {
+            _frames++;
+            if (s.ShadowRedrawn) _redrawn++;
+            if (s.StaticShadowRedrawn) _staticRedrawn++;
+            _gameMs += gameMs; _otherPassesMs += otherPassesMs; _swapMs += swapMs;
+            _shadowMs += s.ShadowMs; _mainMs += s.MainMs; _frameMs += frameMs;
+            _shadowDraws += s.ShadowDraws; _shadowTris += s.ShadowTriangles;
+            _mainDraws += s.MainDraws; _mainTris += s.MainTriangles; _switches += s.MaterialSwitches;
+        }
+
+        public string Summary()
+        {
+            double n = Math.Max(1, _frames);
+            int f = Math.Max(1, _frames);
+            return $"mean frame {_frameMs / n:0.0} ms: game {_gameMs / n:0.0} ms, shadow {_shadowMs / n:0.0} ms ({_shadowDraws / n:0} draws, {_shadowTris / n:0} tris, redrawn {_redrawn * 100 / f} %, static layer {_staticRedrawn * 100 / f} %), "
+                + $"main {_mainMs / n:0.0} ms ({_mainDraws / n:0} draws, {_mainTris / n:0} tris, {_switches / n:0} material switches), UI and overlays {_otherPassesMs / n:0.0} ms, swap {_swapMs / n:0.0} ms, "
+                + $"rest {(_frameMs - _gameMs - _shadowMs - _mainMs - _otherPassesMs - _swapMs) / n:0.0} ms";
         }
     }
 }

@@ -15,6 +15,7 @@ internal static unsafe class GlNative
     static readonly delegate* unmanaged<uint, byte*> s_getString;
     static readonly delegate* unmanaged<uint, uint, void> s_bindTexture;
     static readonly delegate* unmanaged<uint, uint, int, void> s_texParameteri;
+    static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> s_blit;
     static bool? s_software;
 
     static GlNative()
@@ -28,12 +29,43 @@ internal static unsafe class GlNative
         if (NativeLibrary.TryGetExport(lib, "glGetString", out var g)) s_getString = (delegate* unmanaged<uint, byte*>)g;
         if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) s_bindTexture = (delegate* unmanaged<uint, uint, void>)b;
         if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var t)) s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)t;
+        s_blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Function(lib, "glBlitFramebuffer");
+    }
+
+    // Newer GL entry points are not always exported by the library itself: ask the platform's loader for them.
+    static nint Function(nint lib, string name)
+    {
+        if (NativeLibrary.TryGetExport(lib, name, out var f)) return f;
+        string loader = OperatingSystem.IsWindows() ? "wglGetProcAddress" : "glXGetProcAddressARB";
+        if (OperatingSystem.IsMacOS() || !NativeLibrary.TryGetExport(lib, loader, out var get)) return 0;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes)
+        {
+            if (OperatingSystem.IsWindows()) return (nint)((delegate* unmanaged[Stdcall]<byte*, void*>)get)(p);
+            return (nint)((delegate* unmanaged<byte*, void*>)get)(p);
+        }
+    }
+
+    /// <summary>Whether depth can be copied from one framebuffer to another.</summary>
+    public static bool CanCopyDepth => s_blit != null;
+
+    /// <summary>Copies the depth of the framebuffer bound for reading into the one bound for drawing, texel for texel.</summary>
+    public static void CopyDepth(int size)
+    {
+        const uint DepthBufferBit = 0x100, Nearest = 0x2600;
+        if (s_blit != null) s_blit(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
     }
 
     /// <summary>Only worth it under a software renderer, where it lets the shadow pass finish before the main pass.</summary>
     public static void Finish()
     {
         if (s_finish != null && IsSoftware) s_finish();
+    }
+
+    /// <summary>Waits for the GPU to finish what it was given, on any GPU (for timing a pass).</summary>
+    public static void FinishAlways()
+    {
+        if (s_finish != null) s_finish();
     }
 
     /// <summary>True under a software OpenGL (llvmpipe, softpipe, SwiftShader); asked once, with a context current.</summary>

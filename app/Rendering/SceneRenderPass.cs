@@ -14,6 +14,9 @@ public sealed class SceneRenderPass : IDesktopPass
     /// <summary>Meshes drawn in the last frame (shadow pass not counted).</summary>
     public int DrawCount => _renderer?.DrawCount ?? 0;
 
+    /// <summary>What the last frame cost, pass by pass; null before the window opens.</summary>
+    public RenderStats? Stats => _renderer?.Stats;
+
     /// <summary>Texels along each side of the sun's shadow map.</summary>
     public int ShadowMapSize { get; init; } = 2048;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Rendering;
 using Raylib_cs;
@@ -28,6 +29,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogMode, _locFogColor, _locFogParams,
         _locShadowMap, _locShadowOn, _locShadowStrength, _locShadowTexel, _locShadowSoft, _locUnlit, _locLightVP;
     int _unlitState = -1, _shadowOnState = -1;
+    EngineMaterial? _lastMaterial;
+    // What the sampled shadow map was last drawn from.
+    bool _shadowValid;
+    int _shadowStaticVersion;
+    long _shadowSignature;
     long _frame;
 
     EngineCamera[] _cameras = new EngineCamera[4];
@@ -77,7 +83,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Mesh draws of the last frame's cameras (shadow pass not counted).</summary>
-    public int DrawCount { get; private set; }
+    public int DrawCount => Stats.MainDraws;
+
+    /// <summary>What the last frame cost, pass by pass.</summary>
+    public RenderStats Stats { get; } = new();
 
     /// <summary>Meshes uploaded so far.</summary>
     public int UploadedMeshCount => _gpu.MeshCount;
@@ -86,7 +95,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(RenderWorld world, int width, int height)
     {
         if (++_frame % 300 == 0) _gpu.ReleaseDestroyed();
-        DrawCount = 0;
+        Stats.BeginFrame();
+        world.StaticBatches.Update();
         int cameraCount = SortCameras(world);
         if (cameraCount == 0) return;
         var settings = world.Settings;
@@ -95,7 +105,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         EngineCamera? shadowCamera = null;
         for (int i = 0; i < cameraCount && shadowCamera == null; i++) if (_cameras[i].TargetTexture == null) shadowCamera = _cameras[i];
         bool shadows = sun != null && shadowCamera != null && settings.Shadows && sun.Shadows != LightShadows.None && _shadow.IsComplete;
-        if (shadows) RenderShadowMap(world, shadowCamera!, sun!, settings.ShadowDistance, width, height);
+        if (shadows)
+        {
+            Stats.StartPass();
+            RenderShadowMap(world, shadowCamera!, sun!, settings.ShadowDistance, width, height);
+            Stats.ShadowMs = Stats.EndPass();
+        }
+        Stats.StartPass();
         SetFrameUniforms(settings, sun, shadows);
         for (int i = 0; i < cameraCount; i++)
         {
@@ -103,7 +119,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (cam.TargetTexture is { IsAlive: true } texture) RenderIntoTexture(world, cam, texture, width, height);
             else if (cam.TargetTexture == null) RenderCamera(world, cam, width, height, shadows);
         }
+        Stats.MainMs = Stats.EndPass();
         for (int i = 0; i < cameraCount; i++) _cameras[i] = null!;
+        _lastMaterial = null;
     }
 
     int SortCameras(RenderWorld world)
@@ -119,33 +137,132 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void RenderShadowMap(RenderWorld world, EngineCamera camera, Light sun, float distance, int width, int height)
     {
-        _shadow.Fit(camera, sun.Direction, distance);
+        bool boxMoved = _shadow.Fit(camera, sun.Direction, distance);
+        var lightVolume = Frustum.FromViewProjection(_shadow.LightViewProjection);
+        var batches = world.StaticBatches;
+        bool keepStatic = _shadow.HasStaticLayer;
+        bool staticRedraw = keepStatic && (boxMoved || batches.Version != _shadowStaticVersion || !_shadowValid);
+        // Everything else that casts: when none of it moved and the static layer stands, last frame's map is still right.
+        long signature = MovingCastersSignature(world.Renderers, lightVolume);
+        if (!staticRedraw && !boxMoved && _shadowValid && signature == _shadowSignature) return;
+        _shadowSignature = signature;
+        _shadowStaticVersion = batches.Version;
+        _shadowValid = true;
+        Stats.ShadowRedrawn = true;
+
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadow.Framebuffer);
+        if (staticRedraw)
+        {
+            Stats.StaticShadowRedrawn = true;
+            BeginShadowTarget(_shadow.StaticFramebuffer);
+            DrawStaticCasters(batches, lightVolume);
+            EndShadowTarget();
+        }
+        if (keepStatic)
+        {
+            _shadow.CopyStaticLayer();
+            BeginShadowTarget(_shadow.Framebuffer, clear: false);
+        }
+        else
+        {
+            BeginShadowTarget(_shadow.Framebuffer);
+            DrawStaticCasters(batches, lightVolume);
+        }
+        DrawMovingCasters(world.Renderers, lightVolume);
+        EndShadowTarget();
+        Rlgl.Viewport(0, 0, width, height);
+        GlNative.Finish();
+    }
+
+    void BeginShadowTarget(uint framebuffer, bool clear = true)
+    {
+        Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, _shadow.Size, _shadow.Size);
-        Rlgl.ClearScreenBuffers();
+        if (clear) Rlgl.ClearScreenBuffers();
         Raylib.BeginMode3D(default);
         Rlgl.SetMatrixProjection(ToRaylib(_shadow.LightProjection));
         Rlgl.SetMatrixModelView(ToRaylib(_shadow.LightView));
-        // Both sides cast: open meshes (quads, planes) must still throw a shadow.
-        Rlgl.DisableBackfaceCulling();
-        var lightVolume = Frustum.FromViewProjection(_shadow.LightViewProjection);
-        var renderers = world.Renderers;
+    }
+
+    void EndShadowTarget()
+    {
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableFramebuffer();
+    }
+
+    // Closed meshes cast with the faces turned away from the light (half the pixels, and lit faces stay clear of
+    // their own depth); open meshes (quads, planes) cast with both sides, or they would throw no shadow from behind.
+    void SetShadowCulling(bool closed)
+    {
+        if (closed)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(1);
+        }
+        else Rlgl.DisableBackfaceCulling();
+    }
+
+    void DrawStaticCasters(StaticBatches batches, in Frustum lightVolume)
+    {
+        var list = batches.Batches;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.CastShadows) continue;
+            var (centre, radius) = (b.Bounds.Center, b.Bounds.Extents.Length());
+            if (!lightVolume.MayContainSphere(centre, radius)) continue;
+            DrawCaster(b.Mesh, Matrix4x4.Identity);
+        }
+    }
+
+    void DrawMovingCasters(RegisteredList<Renderer> renderers, in Frustum lightVolume)
+    {
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer mr || !mr.CastShadows) continue;
-            var mesh = mr.Mesh;
-            if (mesh == null || mesh.VertexCount == 0 || !IsOpaque(mr)) continue;
+            if (!IsMovingCaster(renderers[i], out var mr, out var mesh)) continue;
             var world4 = mr.Transform.LocalToWorld;
             var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, world4);
             if (!lightVolume.MayContainSphere(centre, radius)) continue;
-            Raylib.DrawMesh(_gpu.Mesh(mesh), _depthMaterial, ToRaylib(world4));
+            DrawCaster(mesh, world4);
         }
-        Raylib.EndMode3D();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
-        GlNative.Finish();
+    }
+
+    void DrawCaster(Engine.Rendering.Mesh mesh, in Matrix4x4 world4)
+    {
+        SetShadowCulling(mesh.IsClosed);
+        Raylib.DrawMesh(_gpu.Mesh(mesh), _depthMaterial, ToRaylib(world4));
+        Stats.ShadowDraws++;
+        Stats.ShadowTriangles += mesh.TriangleCount;
+    }
+
+    static bool IsMovingCaster(Renderer r, out MeshRenderer mr, out Engine.Rendering.Mesh mesh)
+    {
+        mr = null!;
+        mesh = null!;
+        if (r is not MeshRenderer m || !m.CastShadows || m.IsStaticBatched) return false;
+        var mm = m.Mesh;
+        if (mm == null || mm.VertexCount == 0 || !IsOpaque(m)) return false;
+        mr = m;
+        mesh = mm;
+        return true;
+    }
+
+    // Which moving casters are in the light's box and where: equal from one frame to the next only if none moved.
+    static long MovingCastersSignature(RegisteredList<Renderer> renderers, in Frustum lightVolume)
+    {
+        long hash = 17;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (!IsMovingCaster(renderers[i], out var mr, out var mesh)) continue;
+            var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, mr.Transform.LocalToWorld);
+            if (!lightVolume.MayContainSphere(centre, radius)) continue;
+            hash = hash * 1_000_003 + RuntimeHelpers.GetHashCode(mr);
+            hash = hash * 31 + mr.Transform.Version;
+            hash = hash * 31 + mesh.Version;
+        }
+        return hash;
     }
 
     static bool IsOpaque(Renderer r)
@@ -296,16 +413,25 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _blendedCount = 0;
         int mask = cam.CullingMask;
+        var batches = world.StaticBatches.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if ((mask & (1 << b.Layer)) == 0) continue;
+            if (!_frustum.MayContainSphere(b.Bounds.Center, b.Bounds.Extents.Length())) continue;
+            DrawMeshWith(b.Mesh, b.Material, Matrix4x4.Identity, shadows && b.ReceiveShadows);
+        }
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if ((mask & (1 << r.Layer)) == 0) continue;
+            if ((mask & (1 << r.Layer)) == 0 || r.IsStaticBatched) continue;
             if (r is MeshRenderer mr)
             {
                 var mesh = mr.Mesh;
                 if (mesh == null || mesh.VertexCount == 0) continue;
-                var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, mr.Transform.LocalToWorld);
+                var world4 = mr.Transform.LocalToWorld;
+                var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, world4);
                 if (!_frustum.MayContainSphere(centre, radius)) continue;
                 var slots = mr.MaterialSlots;
                 int n = Math.Max(1, slots.Count);
@@ -317,22 +443,24 @@ public sealed unsafe class SceneRenderer : IDisposable
                         AddBlended(mr, mat, camPos, mat.RenderQueue);
                         continue;
                     }
-                    DrawMeshWith(mesh, mat, mr, shadows);
+                    DrawMeshWith(mesh, mat, world4, shadows && mr.ReceiveShadows);
                 }
             }
             else if (r is SpriteRenderer sr && sr.Sprite != null) AddBlended(sr, null, camPos, sr.SortingOrder);
         }
     }
 
-    void DrawMeshWith(Engine.Rendering.Mesh mesh, EngineMaterial? mat, Renderer r, bool shadows)
+    void DrawMeshWith(Engine.Rendering.Mesh mesh, EngineMaterial? mat, in Matrix4x4 world4, bool receiveShadows)
     {
         SetUnlit(mat != null && mat.Shader == ShaderKind.Unlit);
-        SetShadowOn(shadows && r.ReceiveShadows);
+        SetShadowOn(receiveShadows);
         ref var map = ref _litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         map.Color = ToRaylib(mat?.Color ?? EngineColor.White);
         map.Texture = mat?.MainTexture != null ? _gpu.Texture(mat.MainTexture) : _whiteTexture;
-        Raylib.DrawMesh(_gpu.Mesh(mesh), _litMaterial, ToRaylib(r.Transform.LocalToWorld));
-        DrawCount++;
+        Raylib.DrawMesh(_gpu.Mesh(mesh), _litMaterial, ToRaylib(world4));
+        if (!ReferenceEquals(mat, _lastMaterial)) { Stats.MaterialSwitches++; _lastMaterial = mat; }
+        Stats.MainDraws++;
+        Stats.MainTriangles += mesh.TriangleCount;
     }
 
     void AddBlended(Renderer r, EngineMaterial? mat, Vector3 camPos, int order)
@@ -349,7 +477,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _blendedCount; i++)
         {
             ref var item = ref _blended[i];
-            if (item.Renderer is MeshRenderer mr) DrawMeshWith(mr.Mesh!, item.Material, mr, shadows);
+            if (item.Renderer is MeshRenderer mr) DrawMeshWith(mr.Mesh!, item.Material, mr.Transform.LocalToWorld, shadows && mr.ReceiveShadows);
             else if (item.Renderer is SpriteRenderer sr) DrawSprite(sr);
             item.Renderer = null!;
             item.Material = null;

@@ -6,13 +6,17 @@ namespace Stickshot.App.Rendering;
 
 /// <summary>
 /// A depth texture drawn from the directional light, fitted around the part of the world in front of the main
-/// camera. raylib's render textures carry a depth buffer that cannot be sampled, so the framebuffer is built by hand.
+/// camera. raylib's render textures carry a depth buffer that cannot be sampled, so the framebuffers are built by
+/// hand. Level geometry that stays put is drawn into a second, kept depth texture, redrawn only when the light's
+/// box or the static batches change; each frame that something else moved, the kept depth is copied into the
+/// sampled one and only the moving casters are drawn on top.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
     public readonly int Size;
     public readonly uint Framebuffer;
     public readonly uint DepthTexture;
+    readonly uint _staticFramebuffer;
     public Matrix4x4 LightViewProjection { get; private set; }
     public Matrix4x4 LightView { get; private set; }
     public Matrix4x4 LightProjection { get; private set; }
@@ -20,13 +24,26 @@ internal sealed class ShadowMap : IDisposable
     public ShadowMap(int size = 2048)
     {
         Size = size;
-        Framebuffer = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(Framebuffer);
-        DepthTexture = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(Framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        IsComplete = Rlgl.FramebufferComplete(Framebuffer);
-        Rlgl.DisableFramebuffer();
+        (Framebuffer, DepthTexture, IsComplete) = DepthTarget(size);
         IsFiltered = IsComplete && GlNative.UseDepthComparison(DepthTexture);
+        if (IsComplete && GlNative.CanCopyDepth)
+        {
+            var (fb, _, complete) = DepthTarget(size);
+            _staticFramebuffer = fb;
+            HasStaticLayer = complete;
+            if (!complete) Rlgl.UnloadFramebuffer(fb);
+        }
+    }
+
+    static (uint Framebuffer, uint Depth, bool Complete) DepthTarget(int size)
+    {
+        uint fb = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fb);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fb, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fb);
+        Rlgl.DisableFramebuffer();
+        return (fb, depth, complete);
     }
 
     public bool IsComplete { get; }
@@ -34,30 +51,61 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Sampled with filtered depth comparison (a shadow sampler); without it the shader compares texels itself.</summary>
     public bool IsFiltered { get; }
 
-    /// <summary>Places the light's box around the first <paramref name="distance"/> metres in front of <paramref name="camera"/>.</summary>
-    public void Fit(Camera camera, Vector3 lightDirection, float distance)
+    /// <summary>Whether the static casters can be kept in a depth texture of their own.</summary>
+    public bool HasStaticLayer { get; }
+
+    /// <summary>The kept depth of the static casters.</summary>
+    public uint StaticFramebuffer => _staticFramebuffer;
+
+    /// <summary>
+    /// Places the light's box around the first <paramref name="distance"/> metres in front of <paramref name="camera"/>.
+    /// The box's centre moves in steps of a tenth of its size (the box is grown by as much, so the view stays covered),
+    /// so that it holds still while the camera turns a little or creeps, and the kept depth stays usable.
+    /// </summary>
+    /// <returns>True when the box moved since the last call.</returns>
+    public bool Fit(Camera camera, Vector3 lightDirection, float distance)
     {
         var t = camera.Transform;
-        float radius = MathF.Max(1f, distance * 0.5f);
-        var centre = t.Position + t.Forward * radius;
+        float reach = MathF.Max(1f, distance * 0.5f);
+        float step = reach * 0.2f;
+        float radius = reach + step;
+        var centre = t.Position + t.Forward * reach;
         var dir = Vector3.Normalize(lightDirection);
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        // Snap the centre to whole texels in light space so that shadow edges do not crawl as the camera moves.
+        // Snap the centre to whole steps (a whole number of texels) in light space, so that shadow edges do not
+        // crawl as the camera moves and the box stays put between steps.
         var view = Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, dir, up);
         float texel = 2f * radius / Size;
+        float snap = MathF.Max(texel, MathF.Round(step / texel) * texel);
         var c = Vector3.Transform(centre, view);
-        c = new Vector3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
+        c = new Vector3(MathF.Round(c.X / snap) * snap, MathF.Round(c.Y / snap) * snap, MathF.Round(c.Z / snap) * snap);
         Matrix4x4.Invert(view, out var inv);
         centre = Vector3.Transform(c, inv);
         var eye = centre - dir * radius * 3f;
-        LightView = Matrix4x4.CreateLookAtLeftHanded(eye, centre, up);
-        LightProjection = RaylibConvert.OrthographicLeftHanded(radius, radius, 0.05f, radius * 6f);
-        LightViewProjection = LightView * LightProjection;
+        var lightView = Matrix4x4.CreateLookAtLeftHanded(eye, centre, up);
+        var lightProjection = RaylibConvert.OrthographicLeftHanded(radius, radius, 0.05f, radius * 6f);
+        bool moved = lightView != LightView || lightProjection != LightProjection;
+        LightView = lightView;
+        LightProjection = lightProjection;
+        LightViewProjection = lightView * lightProjection;
+        return moved;
+    }
+
+    /// <summary>Copies the kept static depth into the sampled texture.</summary>
+    public void CopyStaticLayer()
+    {
+        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+        Rlgl.BindFramebuffer(ReadFramebuffer, _staticFramebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, Framebuffer);
+        GlNative.CopyDepth(Size);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
     }
 
     public void Dispose()
     {
-        // Unloading the framebuffer also deletes its attached depth texture.
+        // Unloading a framebuffer also deletes its attached depth texture.
         Rlgl.UnloadFramebuffer(Framebuffer);
+        if (HasStaticLayer) Rlgl.UnloadFramebuffer(_staticFramebuffer);
     }
 }

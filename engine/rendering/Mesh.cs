@@ -102,5 +102,49 @@ public sealed class Mesh : Asset
         Colors = c;
     }
 
+    int _closedVersion = -1;
+    bool _closed;
+
+    /// <summary>
+    /// True when the triangles enclose a volume: every edge, with corners at the same place taken as one, is shared
+    /// by a triangle on each side. Such a mesh hides its own back faces; an open one (a quad, a plane) shows both.
+    /// Worked out once per change.
+    /// </summary>
+    public bool IsClosed
+    {
+        get
+        {
+            if (_closedVersion != Version) { _closed = EnclosesVolume(); _closedVersion = Version; }
+            return _closed;
+        }
+    }
+
+    bool EnclosesVolume()
+    {
+        if (_triangles.Length == 0) return false;
+        // Faces of flat-shaded meshes have corners of their own: weld them by position first.
+        var ids = new Dictionary<(int, int, int), int>();
+        var weld = new int[_vertices.Length];
+        for (int i = 0; i < _vertices.Length; i++)
+        {
+            var v = _vertices[i];
+            var key = ((int)MathF.Round(v.X * 10_000f), (int)MathF.Round(v.Y * 10_000f), (int)MathF.Round(v.Z * 10_000f));
+            if (!ids.TryGetValue(key, out int id)) ids[key] = id = ids.Count;
+            weld[i] = id;
+        }
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t + 2 < _triangles.Length; t += 3)
+        for (int e = 0; e < 3; e++)
+        {
+            int a = weld[_triangles[t + e]], b = weld[_triangles[t + (e + 1) % 3]];
+            if (a == b) continue;
+            // Each edge counts +1 one way round and −1 the other: a closed surface balances to zero.
+            var key = a < b ? (a, b) : (b, a);
+            edges[key] = edges.GetValueOrDefault(key) + (a < b ? 1 : -1);
+        }
+        foreach (var n in edges.Values) if (n != 0) return false;
+        return true;
+    }
+
     void Changed() => Version++;
 }

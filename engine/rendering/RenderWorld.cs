@@ -21,6 +21,11 @@ public sealed class RenderWorld : IFrameSystem
 
     public RenderSettingsState Settings { get; } = new();
 
+    public RenderWorld() => StaticBatches = new StaticBatches(this);
+
+    /// <summary>Mesh renderers that stay put, merged per material; the drawing backend updates them before it draws.</summary>
+    public StaticBatches StaticBatches { get; }
+
     public RegisteredList<Renderer> Renderers { get; } = new(static r => r.RenderSlot, static (r, s) => r.RenderSlot = s);
     public RegisteredList<Light> Lights { get; } = new(static l => l.Slot, static (l, s) => l.Slot = s);
     public RegisteredList<Camera> Cameras { get; } = new(static c => c.Slot, static (c, s) => c.Slot = s);

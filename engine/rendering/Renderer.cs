@@ -14,6 +14,10 @@ public abstract class Renderer : Behaviour
     // Copies this renderer made of shared materials: asking for its materials again returns these.
     List<Material>? _ownCopies;
     internal int RenderSlot = -1;
+    internal BatchingState? Batching;
+
+    /// <summary>True while this renderer is drawn as part of a static batch instead of on its own.</summary>
+    public bool IsStaticBatched { get; internal set; }
 
     public bool CastShadows { get => m_CastShadows; set => m_CastShadows = value; }
     public bool ReceiveShadows { get => m_ReceiveShadows; set => m_ReceiveShadows = value; }

@@ -41,6 +41,8 @@ public class MeshTests
         var mesh = Build(shape);
         Assert.True(Vector3.Distance(size, mesh.Bounds.Size) < 1e-3f, $"{shape}: size {mesh.Bounds.Size}");
         Assert.True(Vector3.Distance(Vector3.Zero, mesh.Bounds.Center) < 1e-3f, $"{shape}: centre {mesh.Bounds.Center}");
+        // Closed: it may cast its shadow with the faces turned from the light only.
+        Assert.True(mesh.IsClosed, $"{shape} should enclose a volume");
         var v = mesh.Vertices;
         var t = mesh.Triangles;
         Assert.True(t.Length > 0);
@@ -63,6 +65,8 @@ public class MeshTests
         var q = quad.Vertices; var qt = quad.Triangles;
         Assert.True(Mesh.FaceNormal(q[qt[0]], q[qt[1]], q[qt[2]]).Z < 0f);
         Assert.Equal(new Vector3(4f, 0f, 2f), plane.Bounds.Size);
+        // Open sheets are seen, and cast, from both sides.
+        Assert.False(plane.IsClosed || quad.IsClosed);
     }
 
     [Fact]

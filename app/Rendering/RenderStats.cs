@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Stickshot.App.Rendering;
+
+/// <summary>
+/// What the last frame cost the renderer, pass by pass: draw calls, triangles sent, material switches, and, when
+/// <see cref="TimePasses"/> is on, the time of each pass with the GPU waited for at its end (so that the time is the
+/// pass's own and not queued behind the next one). Counting is always on; it costs a few additions per draw.
+/// </summary>
+public sealed class RenderStats
+{
+    public int ShadowDraws, ShadowTriangles;
+    public int MainDraws, MainTriangles, MaterialSwitches;
+    /// <summary>Whether this frame redrew the shadow map (false when the kept one was still right).</summary>
+    public bool ShadowRedrawn;
+    /// <summary>Whether this frame redrew the kept depth of the static casters too.</summary>
+    public bool StaticShadowRedrawn;
+    public double ShadowMs, MainMs;
+
+    /// <summary>Wait for the GPU after each pass and time it; slows the frame a little, for profiling only.</summary>
+    public bool TimePasses { get; set; }
+
+    readonly Stopwatch _clock = new();
+
+    /// <summary>Waits until the GPU has done everything asked of it so far (for timing what was drawn).</summary>
+    public static void WaitForGpu() => GlNative.FinishAlways();
+
+    internal void BeginFrame()
+    {
+        ShadowDraws = ShadowTriangles = MainDraws = MainTriangles = MaterialSwitches = 0;
+        ShadowRedrawn = StaticShadowRedrawn = false;
+        ShadowMs = MainMs = 0;
+    }
+
+    internal void StartPass()
+    {
+        if (!TimePasses) return;
+        GlNative.FinishAlways();
+        _clock.Restart();
+    }
+
+    internal double EndPass()
+    {
+        if (!TimePasses) return 0;
+        GlNative.FinishAlways();
+        return _clock.Elapsed.TotalMilliseconds;
+    }
+}

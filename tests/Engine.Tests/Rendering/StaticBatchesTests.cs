@@ -1,0 +1,148 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class StaticBatchesTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    static RenderWorld World => RenderWorld.Current;
+
+    static MeshRenderer Box(string name, Vector3 position, Material material)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        o.AddComponent<MeshFilter>().Mesh = PrimitiveMesh.Shared(PrimitiveShape.Box, Vector3.One);
+        var r = o.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    // What a drawing backend draws for one camera that sees everything: each batch once, every other mesh renderer once per material.
+    static (int Draws, int Triangles) Drawn()
+    {
+        int draws = 0, triangles = 0;
+        foreach (var b in World.StaticBatches.Batches) { draws++; triangles += b.Mesh.TriangleCount; }
+        var list = World.Renderers;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is MeshRenderer { IsStaticBatched: false, Mesh: { } mesh } mr)
+            {
+                int n = Math.Max(1, mr.MaterialCount);
+                draws += n;
+                triangles += n * mesh.TriangleCount;
+            }
+        return (draws, triangles);
+    }
+
+    // The drawing backend updates the batches once per drawn frame.
+    void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) { _host.Step(); World.StaticBatches.Update(); }
+    }
+
+    [Fact]
+    public void Still_meshes_merge_per_material_and_area_while_moving_and_transparent_ones_draw_alone()
+    {
+        var grey = new Material(ShaderKind.Lit, Color.Gray);
+        var red = new Material(ShaderKind.Lit, Color.Red);
+        var glass = new Material(ShaderKind.Transparent, new Color(1, 1, 1, 0.5f));
+        for (int i = 0; i < 20; i++) Box("wall" + i, new Vector3(i, 0, 0), grey);
+        for (int i = 0; i < 5; i++) Box("post" + i, new Vector3(i, 0, 3), red);
+        Box("far wall", new Vector3(500, 0, 0), grey);
+        Box("window", new Vector3(0, 2, 0), glass);
+        var walker = Box("walker", Vector3.Zero, grey);
+        int boxTriangles = walker.Mesh!.TriangleCount;
+
+        Frames(2);
+        Assert.Equal((28, 28 * boxTriangles), Drawn());
+        for (int i = 0; i < World.StaticBatches.SettleFrames; i++)
+        {
+            walker.Transform.Position = new Vector3(0, 0, i * 0.1f);
+            Frames(1);
+        }
+
+        // Grey near, grey far away (another area), red: three batches; the glass and the walker on their own.
+        Assert.Equal(3, World.StaticBatches.Batches.Count);
+        Assert.False(walker.IsStaticBatched);
+        Assert.Equal((5, 28 * boxTriangles), Drawn());
+        var near = World.StaticBatches.Batches.Single(b => b.Material == grey && b.MemberCount == 20);
+        // Merged in world space: the batch spans the twenty walls.
+        Assert.Equal(-0.5f, near.Bounds.Min.X, 3);
+        Assert.Equal(19.5f, near.Bounds.Max.X, 3);
+    }
+
+    [Fact]
+    public void A_prop_that_breaks_or_moves_leaves_its_batch_before_the_next_draw_and_a_mover_waits_to_rejoin()
+    {
+        var grey = new Material(ShaderKind.Lit, Color.Gray);
+        var walls = new List<MeshRenderer>();
+        for (int i = 0; i < 4; i++) walls.Add(Box("wall" + i, new Vector3(i * 2, 0, 0), grey));
+        var barrel = Box("barrel", new Vector3(1, 0, 1), grey);
+        var crate = Box("crate", new Vector3(3, 0, 1), grey);
+        var door = Box("door", new Vector3(5, 0, 1), grey);
+        Frames(World.StaticBatches.SettleFrames + 1);
+        var batch = Assert.Single(World.StaticBatches.Batches);
+        Assert.Equal(7, batch.MemberCount);
+        int tris = barrel.Mesh!.TriangleCount;
+        int version = World.StaticBatches.Version;
+
+        // The barrel breaks (destroyed), the crate is hidden, the door swings: each leaves at the next update.
+        EngineObject.DestroyImmediate(barrel.SceneObject);
+        crate.SceneObject.SetActive(false);
+        door.Transform.Rotation = Rotations.Euler(0, 90, 0);
+        World.StaticBatches.Update();
+        Assert.Equal(4, batch.MemberCount);
+        Assert.False(batch.Contains(barrel) || batch.Contains(crate) || batch.Contains(door));
+        Assert.Equal(4 * tris, batch.Mesh.TriangleCount);
+        Assert.True(World.StaticBatches.Version > version, "a rebuilt batch must tell a kept shadow map");
+        Assert.Equal((2, 5 * tris), Drawn());
+
+        // The shown-again crate settles like new; the door that moved waits longer before it joins again.
+        crate.SceneObject.SetActive(true);
+        Frames(World.StaticBatches.SettleFrames + 1);
+        Assert.True(crate.IsStaticBatched);
+        Assert.False(door.IsStaticBatched);
+        Frames(World.StaticBatches.ResettleFrames);
+        Assert.True(door.IsStaticBatched);
+        Assert.Equal((1, 6 * tris), Drawn());
+
+        // When everything in it is gone the batch goes too.
+        foreach (var r in walls.Append(crate).Append(door)) EngineObject.DestroyImmediate(r.SceneObject);
+        World.StaticBatches.Update();
+        Assert.Empty(World.StaticBatches.Batches);
+        Assert.False(batch.Mesh.IsAlive);
+    }
+
+    [Fact]
+    public void A_recoloured_or_reshaped_member_leaves_and_the_batch_draws_its_material_as_it_is_now()
+    {
+        var grey = new Material(ShaderKind.Lit, Color.Gray);
+        var a = Box("a", Vector3.Zero, grey);
+        var b = Box("b", new Vector3(2, 0, 0), grey);
+        Frames(World.StaticBatches.SettleFrames + 1);
+        Assert.True(a.IsStaticBatched && b.IsStaticBatched);
+
+        // A material of its own (a hit flash) or another mesh: the renderer leaves the shared batch.
+        _ = a.Material;
+        b.GetComponent<MeshFilter>()!.Mesh = PrimitiveMesh.Shared(PrimitiveShape.Sphere, Vector3.One);
+        World.StaticBatches.Update();
+        Assert.False(a.IsStaticBatched || b.IsStaticBatched);
+        Assert.Empty(World.StaticBatches.Batches);
+    }
+
+    [Fact]
+    public void Switched_off_batching_hands_every_renderer_back()
+    {
+        var grey = new Material(ShaderKind.Lit, Color.Gray);
+        var a = Box("a", Vector3.Zero, grey);
+        Frames(World.StaticBatches.SettleFrames + 1);
+        Assert.True(a.IsStaticBatched);
+        World.StaticBatches.Enabled = false;
+        World.StaticBatches.Update();
+        Assert.False(a.IsStaticBatched);
+        Assert.Empty(World.StaticBatches.Batches);
+    }
+}
