@@ -125,6 +125,38 @@ public class ContentSceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_scene_prepared_ahead_and_never_loaded_leaves_no_unobserved_failure()
+    {
+        _content.Write("scenes/Level2.scene.json", """{ "objects": [ { "id": "p", "components": [ { "type": "NoSuchProbe" } ] } ] }""");
+        int unobserved = 0;
+        EventHandler<UnobservedTaskExceptionEventArgs> count = (_, e) => { if (e.Exception.InnerException is ContentException) unobserved++; };
+        TaskScheduler.UnobservedTaskException += count;
+        try
+        {
+            _host.Dispose();
+            QuitWithTheLevelPreparedAhead(_content.Root);
+            for (int i = 0; i < 3; i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+        }
+        finally { TaskScheduler.UnobservedTaskException -= count; }
+        Assert.Equal(0, unobserved);
+    }
+
+    // A run of its own, so that nothing keeps its runtime (and the worker's task) once it is over.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void QuitWithTheLevelPreparedAhead(string content)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        ContentSceneSource.Install(content);
+        host.Runtime.Scenes.PrepareAhead(1);
+        host.RunFrames(20);
+        Thread.Sleep(300); // the worker has read the broken file by now
+    }
+
+    [Fact]
     public void Unreferenced_assets_are_disabled_on_unload_and_the_same_instance_is_enabled_again_later()
     {
         SceneManager.LoadScene(0);
