@@ -108,12 +108,12 @@ public class CaptureRagdollCommandTests : IDisposable
         var before = (File.ReadAllText(template), File.ReadAllText(config));
         // The second file (the template, after its configuration) cannot be written once the first is complete: a
         // folder stands where its temporary file goes.
-        var blocked = Directory.CreateDirectory(template + ".tmp");
+        var blocked = Directory.CreateDirectory(AtomicFile.TempPathFor(template));
         var output = new StringWriter();
 
         Assert.Equal(1, CaptureRagdollCommand.Run("Zombies/Body1", _root, output));
 
-        Assert.Contains("Body1.template.json.tmp", output.ToString());
+        Assert.Contains(Path.GetFileName(blocked.FullName), output.ToString());
         Assert.Contains("(no file was written)", output.ToString());
         Assert.Equal(before, (File.ReadAllText(template), File.ReadAllText(config)));
         Assert.Empty(Directory.GetFiles(_root, "*.tmp", SearchOption.AllDirectories));
