@@ -19,6 +19,7 @@ public sealed class PrimitiveMesh : Component
 
     // The meshes are assets of the running runtime, so each runtime shares its own.
     sealed class SharedMeshes : Dictionary<(PrimitiveShape, Vector3, float, Axis, int), Mesh> { }
+    static SharedMeshes s_shared => Runtime.Current.Slot(static _ => new SharedMeshes());
 
     public PrimitiveShape Shape { get => m_Shape; set => m_Shape = value; }
     public Vector3 Size { get => m_Size; set => m_Size = value; }
@@ -39,10 +40,9 @@ public sealed class PrimitiveMesh : Component
     {
         segments = Math.Clamp(segments, 3, 128);
         var key = (shape, size, rounding, axis, segments);
-        var shared = Runtime.Current.Slot(static _ => new SharedMeshes());
-        lock (shared)
+        lock (s_shared)
         {
-            if (shared.TryGetValue(key, out var mesh) && mesh.IsAlive) return mesh;
+            if (s_shared.TryGetValue(key, out var mesh) && mesh.IsAlive) return mesh;
             mesh = shape switch
             {
                 PrimitiveShape.Box => Primitives.Box(size),
@@ -55,7 +55,7 @@ public sealed class PrimitiveMesh : Component
                 _ => Primitives.Quad(size.X, size.Y),
             };
             mesh.Flags |= AssetFlags.KeepLoaded;
-            shared[key] = mesh;
+            s_shared[key] = mesh;
             return mesh;
         }
     }
