@@ -37,7 +37,7 @@ public sealed class RenderBenchmark : IBenchmark
             var world = RenderWorld.Current;
             // The per-draw path is what is compared with raw raylib: no merging of the still meshes.
             world.StaticBatches.Enabled = false;
-            int shadowSize = 2048;
+            int shadowSize = SceneRenderer.DefaultShadowMapSize;
             int at = Array.IndexOf(args, "--shadow-size");
             if (at >= 0 && at + 1 < args.Length) shadowSize = int.Parse(args[at + 1]);
             using var ours = new SceneRenderer(shadowSize);
