@@ -31,8 +31,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     int _unlitState = -1, _shadowOnState = -1;
     EngineMaterial? _lastMaterial;
     // What the sampled shadow map was last drawn from.
-    bool _shadowValid;
-    int _shadowStaticVersion;
+    bool _shadowValid, _staticLayerValid;
+    int _shadowStaticVersion, _boxStillFrames;
     long _shadowSignature;
     long _frame;
 
@@ -160,28 +160,32 @@ public sealed unsafe class SceneRenderer : IDisposable
     void RenderShadowMap(RenderWorld world, EngineCamera camera, Light sun, float distance, int width, int height)
     {
         bool boxMoved = _shadow.Fit(camera, sun.Direction, distance);
+        _boxStillFrames = boxMoved ? 0 : _boxStillFrames + 1;
         var lightVolume = Frustum.FromViewProjection(_shadow.LightViewProjection);
         var batches = world.StaticBatches;
-        bool keepStatic = _shadow.HasStaticLayer;
-        bool staticRedraw = keepStatic && (boxMoved || batches.Version != _shadowStaticVersion || !_shadowValid);
-        // Everything else that casts: when none of it moved and the static layer stands, last frame's map is still right.
+        bool staticChanged = boxMoved || batches.Version != _shadowStaticVersion || !_shadowValid;
+        // Everything else that casts: when none of it moved and the static casters stand, last frame's map is still right.
         long signature = MovingCastersSignature(world.Renderers, lightVolume);
-        if (!staticRedraw && !boxMoved && _shadowValid && signature == _shadowSignature) return;
+        if (!staticChanged && signature == _shadowSignature) return;
         _shadowSignature = signature;
         _shadowStaticVersion = batches.Version;
         _shadowValid = true;
         Stats.ShadowRedrawn = true;
 
         Rlgl.DrawRenderBatchActive();
-        if (staticRedraw)
-        {
-            Stats.StaticShadowRedrawn = true;
-            BeginShadowTarget(_shadow.StaticFramebuffer);
-            DrawStaticCasters(batches, lightVolume);
-            EndShadowTarget();
-        }
+        // While the box travels with the camera the kept static depth would be redrawn every frame anyway: then the
+        // static casters go straight into the map, with no copy.
+        bool keepStatic = _shadow.HasStaticLayer && _boxStillFrames > 0;
         if (keepStatic)
         {
+            if (staticChanged || !_staticLayerValid)
+            {
+                Stats.StaticShadowRedrawn = true;
+                BeginShadowTarget(_shadow.StaticFramebuffer);
+                DrawStaticCasters(batches, lightVolume);
+                EndShadowTarget();
+                _staticLayerValid = true;
+            }
             double copyStart = Stats.Mark();
             _shadow.CopyStaticLayer();
             Stats.ShadowCopyMs = Stats.Mark() - copyStart;
@@ -189,6 +193,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
+            _staticLayerValid = false;
             BeginShadowTarget(_shadow.Framebuffer);
             DrawStaticCasters(batches, lightVolume);
         }
