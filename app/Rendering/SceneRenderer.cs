@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Rendering;
 using Raylib_cs;
@@ -30,10 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locShadowMap, _locShadowOn, _locShadowStrength, _locShadowTexel, _locShadowSoft, _locUnlit, _locLightVP;
     int _unlitState = -1, _shadowOnState = -1;
     EngineMaterial? _lastMaterial;
-    // What the sampled shadow map was last drawn from.
-    bool _shadowValid, _staticLayerValid;
-    int _shadowStaticVersion, _boxStillFrames;
-    long _shadowSignature;
+    readonly ShadowRedraw _shadowRedraw = new();
     long _frame;
 
     EngineCamera[] _cameras = new EngineCamera[4];
@@ -160,31 +156,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     void RenderShadowMap(RenderWorld world, EngineCamera camera, Light sun, float distance, int width, int height)
     {
         bool boxMoved = _shadow.Fit(camera, sun.Direction, distance);
-        _boxStillFrames = boxMoved ? 0 : _boxStillFrames + 1;
         var lightVolume = Frustum.FromViewProjection(_shadow.LightViewProjection);
         var batches = world.StaticBatches;
-        bool staticChanged = boxMoved || batches.Version != _shadowStaticVersion || !_shadowValid;
-        // Everything else that casts: when none of it moved and the static casters stand, last frame's map is still right.
-        long signature = MovingCastersSignature(world.Renderers, lightVolume);
-        if (!staticChanged && signature == _shadowSignature) return;
-        _shadowSignature = signature;
-        _shadowStaticVersion = batches.Version;
-        _shadowValid = true;
+        var work = _shadowRedraw.Next(boxMoved, batches.Version, ShadowRedraw.MovingCastersSignature(world.Renderers, lightVolume), _shadow.HasStaticLayer);
+        if (!work.Redraw) return;
         Stats.ShadowRedrawn = true;
-
         Rlgl.DrawRenderBatchActive();
-        // While the box travels with the camera the kept static depth would be redrawn every frame anyway: then the
-        // static casters go straight into the map, with no copy.
-        bool keepStatic = _shadow.HasStaticLayer && _boxStillFrames > 0;
-        if (keepStatic)
+        if (work.ThroughStaticLayer)
         {
-            if (staticChanged || !_staticLayerValid)
+            if (work.RedrawStaticLayer)
             {
                 Stats.StaticShadowRedrawn = true;
                 BeginShadowTarget(_shadow.StaticFramebuffer);
                 DrawStaticCasters(batches, lightVolume);
                 EndShadowTarget();
-                _staticLayerValid = true;
             }
             double copyStart = Stats.Mark();
             _shadow.CopyStaticLayer();
@@ -193,7 +178,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            _staticLayerValid = false;
             BeginShadowTarget(_shadow.Framebuffer);
             DrawStaticCasters(batches, lightVolume);
         }
@@ -252,7 +236,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (!IsMovingCaster(renderers[i], out var mr, out var mesh)) continue;
+            if (!ShadowRedraw.IsMovingCaster(renderers[i], out var mr, out var mesh)) continue;
             var world4 = mr.Transform.LocalToWorld;
             var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, world4);
             if (!lightVolume.MayContainSphere(centre, radius)) continue;
@@ -268,40 +252,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(_gpu.Mesh(mesh), _depthMaterial, ToRaylib(world4));
         Stats.ShadowDraws++;
         Stats.ShadowTriangles += mesh.TriangleCount;
-    }
-
-    static bool IsMovingCaster(Renderer r, out MeshRenderer mr, out Engine.Rendering.Mesh mesh)
-    {
-        mr = null!;
-        mesh = null!;
-        if (r is not MeshRenderer m || !m.CastShadows || m.IsStaticBatched) return false;
-        var mm = m.Mesh;
-        if (mm == null || mm.VertexCount == 0 || !IsOpaque(m)) return false;
-        mr = m;
-        mesh = mm;
-        return true;
-    }
-
-    // Which moving casters are in the light's box and where: equal from one frame to the next only if none moved.
-    static long MovingCastersSignature(RegisteredList<Renderer> renderers, in Frustum lightVolume)
-    {
-        long hash = 17;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            if (!IsMovingCaster(renderers[i], out var mr, out var mesh)) continue;
-            var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, mr.Transform.LocalToWorld);
-            if (!lightVolume.MayContainSphere(centre, radius)) continue;
-            hash = hash * 1_000_003 + RuntimeHelpers.GetHashCode(mr);
-            hash = hash * 31 + mr.Transform.Version;
-            hash = hash * 31 + mesh.Version;
-        }
-        return hash;
-    }
-
-    static bool IsOpaque(Renderer r)
-    {
-        var slots = r.MaterialSlots;
-        return slots.Count == 0 || slots[0] == null || slots[0]!.Shader != ShaderKind.Transparent;
     }
 
     void SetFrameUniforms(RenderSettingsState s, Light? sun, bool shadows)
