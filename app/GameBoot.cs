@@ -19,6 +19,8 @@ public static class GameBoot
     public static bool LoadContent(string? scenePath, string? contentDir, out string? failure)
     {
         Install(Runtime.Current);
+        // The game's sounds and music are made while the first screen shows, not when a level first needs them.
+        _ = Engine.Audio.SynthRecipes.For(Runtime.Current).RenderAllInBackground();
         failure = null;
         try
         {

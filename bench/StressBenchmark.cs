@@ -49,7 +49,7 @@ static class StressRun
         }
         if (args.Contains("--cold-child")) return ColdChild(mix);
 
-        var cold = ChildProcess.Run(name, "--cold-child", "--zombies", mix.Zombies.ToString(), "--ragdolls", mix.Ragdolls.ToString(),
+        var cold = ChildProcess.RunAsPlayerBuild(name, "--cold-child", "--zombies", mix.Zombies.ToString(), "--ragdolls", mix.Ragdolls.ToString(),
             "--projectiles", mix.Projectiles.ToString());
         string? coldLine = cold.LastOrDefault(l => l.StartsWith("cold:"));
         if (coldLine == null) { Console.Error.WriteLine("The cold run printed no figures:\n" + string.Join('\n', cold)); return 1; }

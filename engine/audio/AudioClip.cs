@@ -52,14 +52,14 @@ public sealed class AudioClip : Asset, Content.IContentChecked
     {
         if (m_Synth.Length == 0 || _samples.Length > 0) return;
         var recipes = SynthRecipes.Current;
-        if (!recipes.TryRender(m_Synth, out var made))
+        if (!recipes.TryGetSamples(m_Synth, out var made))
         {
             var where = ResourcePath != null ? $" ({ResourcePath}, m_Synth)" : "";
             var known = recipes.Names.Count > 0 ? string.Join(", ", recipes.Names) : "none registered";
             throw new InvalidOperationException(
                 $"Audio clip '{Name}'{where}: no synthesised sound is called '{m_Synth}' (known: {known}).");
         }
-        SetData(made.ToArray(), 1, made.SampleRate);
+        SetData(made.Samples, 1, made.SampleRate);
     }
 
     public void SetData(float[] samples, int channels, int sampleRate)

@@ -18,16 +18,14 @@ internal sealed class ContentTag
 /// <summary>The stable ids that content files give objects, components and assets.</summary>
 public static class ContentIds
 {
-    static readonly ConditionalWeakTable<EngineObject, ContentTag> s_tags = new();
-
     /// <summary>The id an object or component had in the file it was loaded from, or null.</summary>
-    public static string? IdOf(EngineObject obj) => s_tags.TryGetValue(obj, out var t) ? t.Id : null;
+    public static string? IdOf(EngineObject obj) => TagOf(obj)?.Id;
 
     /// <summary>Gives an object made in code an id, so that the writer keeps it from then on.</summary>
     public static void SetId(EngineObject obj, string id)
     {
-        if (s_tags.TryGetValue(obj, out var t)) t.Id = id;
-        else s_tags.Add(obj, new ContentTag { Id = id });
+        if (TagOf(obj) is { } t) t.Id = id;
+        else obj.ContentTag = new ContentTag { Id = id };
     }
 
     static readonly ConditionalWeakTable<Engine.Scenes.Scene, ContentNode> s_sceneSources = new();
@@ -35,7 +33,7 @@ public static class ContentIds
     internal static void TagScene(Engine.Scenes.Scene scene, ContentNode source) => s_sceneSources.AddOrUpdate(scene, source);
     internal static ContentNode? SourceOf(Engine.Scenes.Scene scene) => s_sceneSources.TryGetValue(scene, out var n) ? n : null;
 
-    internal static ContentTag? TagOf(EngineObject obj) => s_tags.TryGetValue(obj, out var t) ? t : null;
+    internal static ContentTag? TagOf(EngineObject obj) => obj.ContentTag;
 
-    internal static void Tag(EngineObject obj, ContentTag tag) => s_tags.AddOrUpdate(obj, tag);
+    internal static void Tag(EngineObject obj, ContentTag tag) => obj.ContentTag = tag;
 }

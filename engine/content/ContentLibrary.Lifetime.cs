@@ -7,22 +7,34 @@ namespace Engine.Content;
 public sealed partial class ContentLibrary
 {
     /// <summary>Assets a prepared scene will hold: counted as held from now, so unloading the old scene keeps shared ones.</summary>
-    internal void HoldPending(HashSet<Asset> assets) => _pending.Add(assets);
+    internal void HoldPending(HashSet<Asset> assets)
+    {
+        lock (Gate) _pending.Add(assets);
+    }
 
     internal void AttachScene(Scene scene, HashSet<Asset> assets)
     {
-        _pending.Remove(assets);
-        _sceneAssets[scene] = assets;
-        EnableWithDependencies(assets);
+        lock (Gate)
+        {
+            _pending.Remove(assets);
+            _sceneAssets[scene] = assets;
+            EnableWithDependencies(assets);
+        }
     }
 
-    internal void ReleasePending(HashSet<Asset> assets) => _pending.Remove(assets);
+    internal void ReleasePending(HashSet<Asset> assets)
+    {
+        lock (Gate) _pending.Remove(assets);
+    }
 
     /// <summary>Keeps an asset loaded for as long as the game runs (what loading through Resources does) and enables it.</summary>
     internal void Pin(Asset a)
     {
-        _pinned.Add(a);
-        EnableWithDependencies(new[] { a });
+        lock (Gate)
+        {
+            _pinned.Add(a);
+            EnableWithDependencies(new[] { a });
+        }
     }
 
     /// <summary>Enables assets, each after the assets it refers to.</summary>
@@ -47,6 +59,11 @@ public sealed partial class ContentLibrary
     }
 
     void OnSceneUnloaded(Scene scene)
+    {
+        lock (Gate) ReleaseUnheld(scene);
+    }
+
+    void ReleaseUnheld(Scene scene)
     {
         _sceneAssets.Remove(scene);
         var held = new List<Asset>(_pinned);

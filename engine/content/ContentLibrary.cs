@@ -33,6 +33,9 @@ public sealed partial class ContentLibrary : IDisposable
     readonly Dictionary<Scene, HashSet<Asset>> _sceneAssets = new();
     readonly List<HashSet<Asset>> _pending = new();
     Runtime? _watched;
+    // One reader at a time: a scene may be built on a worker thread (see SceneRegistry.PrepareAhead) while frames
+    // load resources and scenes come and go on the main thread. Held by whoever reads, builds or changes what is held.
+    internal readonly object Gate = new();
 
     public ContentLibrary(string contentRoot)
     {
@@ -113,7 +116,8 @@ public sealed partial class ContentLibrary : IDisposable
     public Asset? LoadAsset(string path)
     {
         var errors = new List<ContentError>();
-        var asset = TryLoad(path, errors, out var problem);
+        Asset? asset;
+        lock (Gate) asset = TryLoad(path, errors, out _);
         if (asset != null) return asset;
         if (errors.Count > 0) throw new ContentException(errors);
         if (CheckRelativePath(path) is { } bad) throw new ArgumentException(bad, nameof(path));
@@ -121,6 +125,11 @@ public sealed partial class ContentLibrary : IDisposable
     }
 
     internal Asset? TryLoad(string path, List<ContentError> errors, out string? problem)
+    {
+        lock (Gate) return TryLoadLocked(path, errors, out problem);
+    }
+
+    Asset? TryLoadLocked(string path, List<ContentError> errors, out string? problem)
     {
         problem = null;
         if (_byPath.TryGetValue(path, out var entry) && entry.Asset.IsAlive) return entry.Asset;
@@ -240,6 +249,11 @@ public sealed partial class ContentLibrary : IDisposable
     /// <summary>Builds a scene file (a path under the content folder) into detached objects; throws with every error found.</summary>
     internal FileBuilder BuildScene(string relativePath)
     {
+        lock (Gate) return BuildSceneLocked(relativePath);
+    }
+
+    FileBuilder BuildSceneLocked(string relativePath)
+    {
         var errors = new List<ContentError>();
         var full = Path.Combine(ContentRoot, relativePath);
         var display = DisplayPath(full);
@@ -267,11 +281,19 @@ public sealed partial class ContentLibrary : IDisposable
         return builder;
     }
 
-    internal IReadOnlyDictionary<string, EngineObject> IdsOf(Template t) =>
-        _byAsset.TryGetValue(t, out var e) ? e.Ids : new Dictionary<string, EngineObject>();
+    internal IReadOnlyDictionary<string, EngineObject> IdsOf(Template t)
+    {
+        lock (Gate) return _byAsset.TryGetValue(t, out var e) ? e.Ids : new Dictionary<string, EngineObject>();
+    }
 
-    internal ContentNode? SourceOf(Asset a) => _byAsset.TryGetValue(a, out var e) ? e.Source : null;
+    internal ContentNode? SourceOf(Asset a)
+    {
+        lock (Gate) return _byAsset.TryGetValue(a, out var e) ? e.Source : null;
+    }
 
     /// <summary>The file an asset or template was read from, relative to the content folder.</summary>
-    public string? FileOf(Asset a) => _byAsset.TryGetValue(a, out var e) ? e.File : null;
+    public string? FileOf(Asset a)
+    {
+        lock (Gate) return _byAsset.TryGetValue(a, out var e) ? e.File : null;
+    }
 }

@@ -77,6 +77,11 @@ public sealed class ContentSceneSource : ISceneSource
         return prepared;
     }
 
+    /// <summary>The library serialises its readers, so a scene can be read and built on a worker thread.</summary>
+    public bool PreparesOffThread => true;
+
+    public void Discard(object prepared) => Library.ReleasePending(((Prepared)prepared).Assets);
+
     public void Populate(object prepared, Scene scene)
     {
         var p = (Prepared)prepared;

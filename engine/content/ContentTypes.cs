@@ -9,8 +9,8 @@ namespace Engine.Content;
 public static class ContentTypes
 {
     static readonly object s_lock = new();
-    static Dictionary<string, Type> s_byFullName = new();
-    static Dictionary<string, List<Type>> s_byShortName = new();
+    static readonly Dictionary<string, Type> s_byFullName = new();
+    static readonly Dictionary<string, List<Type>> s_byShortName = new();
     static int s_assemblyCount = -1;
     static bool s_referencesLoaded;
 
@@ -50,32 +50,50 @@ public static class ContentTypes
         return false;
     }
 
+    // Only assemblies built on the engine can hold component or asset types; the runtime's own are never read, and
+    // an assembly is read once, when it first shows up (reading every type of every loaded assembly again whenever one
+    // more was loaded cost a level's first load about 150 ms).
+    static readonly HashSet<System.Reflection.Assembly> s_read = new();
+
     static void Refresh()
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (assemblies.Length == s_assemblyCount) return;
         s_assemblyCount = assemblies.Length;
-        var full = new Dictionary<string, Type>();
-        var shortNames = new Dictionary<string, List<Type>>();
-        foreach (var a in assemblies)
+        var engine = typeof(Component).Assembly;
+        var built = new HashSet<string>(StringComparer.Ordinal) { engine.GetName().Name ?? "" };
+        foreach (var a in s_read) built.Add(a.GetName().Name ?? "");
+        // An assembly may be built on one that is built on the engine, and the list is in no particular order.
+        bool grew = true;
+        while (grew)
         {
-            if (a.IsDynamic) continue;
-            Type?[] types;
-            try { types = a.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types; }
-            foreach (var t in types)
+            grew = false;
+            foreach (var a in assemblies)
             {
-                if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || t.FullName == null) continue;
-                if (t == typeof(Transform)) continue;
-                if (!typeof(Component).IsAssignableFrom(t) && !typeof(Asset).IsAssignableFrom(t)) continue;
-                full[t.FullName] = t;
-                var shortName = t.Name;
-                if (!shortNames.TryGetValue(shortName, out var list)) shortNames[shortName] = list = new List<Type>();
-                list.Add(t);
+                if (a.IsDynamic || s_read.Contains(a) || !(a == engine || a.GetReferencedAssemblies().Any(r => built.Contains(r.Name ?? "")))) continue;
+                s_read.Add(a);
+                built.Add(a.GetName().Name ?? "");
+                grew = true;
+                Read(a);
             }
         }
-        s_byFullName = full;
-        s_byShortName = shortNames;
+    }
+
+    static void Read(System.Reflection.Assembly a)
+    {
+        Type?[] types;
+        try { types = a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var t in types)
+        {
+            if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || t.FullName == null) continue;
+            if (t == typeof(Transform)) continue;
+            if (!typeof(Component).IsAssignableFrom(t) && !typeof(Asset).IsAssignableFrom(t)) continue;
+            s_byFullName[t.FullName] = t;
+            var shortName = t.Name;
+            if (!s_byShortName.TryGetValue(shortName, out var list)) s_byShortName[shortName] = list = new List<Type>();
+            list.Add(t);
+        }
     }
 
     static void LoadReferencedAssemblies()

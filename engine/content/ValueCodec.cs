@@ -67,7 +67,7 @@ internal static class ValueCodec
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var items = ReadItems(type.GetGenericArguments()[0], node, scope);
-            var list = (IList)Activator.CreateInstance(type, items.Count)!;
+            var list = (IList)Activator.CreateInstance(type)!;
             foreach (var item in items) list.Add(item);
             return list;
         }
@@ -202,9 +202,9 @@ internal static class ValueCodec
                 if (type.IsValueType) ctor = () => Activator.CreateInstance(type)!;
                 else
                 {
-                    var ci = type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)
-                        ?? throw new InvalidOperationException($"Record type '{type.FullName}' needs a constructor without parameters.");
-                    ctor = System.Linq.Expressions.Expression.Lambda<Func<object>>(System.Linq.Expressions.Expression.New(ci)).Compile();
+                    if (type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) == null)
+                        throw new InvalidOperationException($"Record type '{type.FullName}' needs a constructor without parameters.");
+                    ctor = () => SerializedType.Construct(type);
                 }
                 s_recordCtors[type] = ctor;
             }

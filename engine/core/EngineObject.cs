@@ -20,6 +20,10 @@ public abstract class EngineObject
 
     internal bool DestroyRequested;
 
+    // What the content loader remembers of the object (see Content.ContentIds): kept on the object itself, since a
+    // table beside thousands of loaded objects costs every collection a handle per object.
+    internal Content.ContentTag? ContentTag;
+
     public static implicit operator bool(EngineObject? obj) => obj is not null && obj.IsAlive;
 
     /// <summary>True when the reference is null or names a destroyed object.</summary>

@@ -21,6 +21,12 @@ public abstract class Collider : Behaviour
     internal bool Dirty;
     internal int SeenVersion = -1;
     internal int StaticIndex = -1;
+    // Geometry carried by animation: the pose the last step placed it at, whether it moves with a velocity, and the
+    // transform version a query last placed it at.
+    internal Vector3 PlacedPosition;
+    internal Quaternion PlacedRotation = Quaternion.Identity;
+    internal bool HasVelocity;
+    internal int QueryVersion = -1;
     // The world scale the shapes were built at: a static collider that only moved or turned keeps its shapes.
     internal Vector3 BuiltScale;
     // Changes each time the collider's shapes are taken down, so contacts queued for old shapes are dropped.

@@ -43,6 +43,20 @@ internal sealed class PairFilter : IBroadPhaseFilter
         return false;
     }
 
+    /// <summary>
+    /// The broad phase's own test, when two boxes first overlap: pairs that can never meet are kept out of its pair
+    /// set altogether, so it stays small and the step does not visit them. Only what a pair cannot lose without its
+    /// shapes being rebuilt is tested here: shapes of one body, and two pieces of geometry (standing or carried by
+    /// animation, which neither collide nor trigger each other).
+    /// </summary>
+    internal static bool MayMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        return bodyA != bodyB && !(IsGeometry(bodyA) && IsGeometry(bodyB));
+    }
+
     /// <summary>A body made for a collider without a rigid body: static, or kinematic while animation carries it.</summary>
     internal static bool IsGeometry(RigidBody body) => body.Tag is Collider;
 }

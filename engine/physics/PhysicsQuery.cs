@@ -41,7 +41,9 @@ internal sealed class PhysicsQuery
         q._collectAll = collectAll;
         q._hits.Clear();
         q._colliders.Clear();
-        PhysicsWorld.Current.SyncIfIdle();
+        var world = PhysicsWorld.Current;
+        world.PlaceGeometryForQueries();
+        world.SyncIfIdle();
         return q;
     }
 

@@ -159,6 +159,9 @@ internal sealed partial class PhysicsWorld
         c.StaticBody = body;
         c.Body = body;
         c.SeenVersion = t.Version;
+        c.PlacedPosition = t.Position;
+        c.PlacedRotation = t.Rotation;
+        c.HasVelocity = false;
         c.StaticIndex = _staticColliders.Count;
         _staticColliders.Add(c);
         c.Generation++;

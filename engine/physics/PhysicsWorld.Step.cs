@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -21,12 +22,7 @@ internal sealed partial class PhysicsWorld
     public void Step(float dt)
     {
         if (dt <= 0f) return;
-        // Static geometry that was moved is rebuilt where it now stands.
-        for (int i = 0; i < _staticColliders.Count; i++)
-        {
-            var c = _staticColliders[i];
-            if (c.Transform.Version != c.SeenVersion) MoveStatic(c);
-        }
+        PlaceMovedGeometry(dt);
         for (int i = 0; i < _childColliders.Count; i++)
         {
             var c = _childColliders[i];
@@ -41,21 +37,122 @@ internal sealed partial class PhysicsWorld
         try { Jitter.Step(dt, Settings.Multithreaded); }
         finally { _stepping = false; }
 
+        PutBackDrivenGeometry();
         WriteBack();
         CheckJointBreaks(dt);
         Contacts.Dispatch();
     }
 
-    // Geometry carried by animation (a zombie's hit zones) moves every frame: its body is placed anew rather than
-    // rebuilt, which would make new shapes and a new body each step. A change of scale still rebuilds it.
-    void MoveStatic(Collider c)
+    // Geometry without a rigid body that moves (a zombie's hit zones, carried by its animation) is a kinematic body
+    // placed exactly where its transform is, before the step, so that the step's contacts meet it there. It is given
+    // the velocity of that move, which contacts feel and by which Jitter2 carries it on through the step; afterwards
+    // it is put back, so queries find it where the game shows it. Jitter2 refits its broad-phase box at the end of
+    // the step, re-inserting it in the tree only once it leaves its padded box (a static body placed anew is taken
+    // out of the tree and put back on every move), and the padding grows along the velocity, so a zone that keeps
+    // moving mostly stays inside. A box that left its padding between steps is re-inserted at once. A jump longer
+    // than MaxDrivenStep is a placement, not a motion; a change of scale rebuilds the shapes; a moved mesh is
+    // placed as a whole.
+    const float MaxDrivenStep = 2f;
+
+    void PlaceMovedGeometry(float dt)
+    {
+        _driven.Clear();
+        var colliders = _staticColliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Transform.Version != c.SeenVersion) PlaceGeometry(c, dt);
+            else if (c.HasVelocity) StopGeometry(c);
+        }
+    }
+
+    /// <summary>Queries meet geometry that moved since the step (animation runs between steps) where it is now.</summary>
+    internal void PlaceGeometryForQueries()
+    {
+        if (_stepping || _disposed) return;
+        var colliders = _staticColliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            int v = c.Transform.Version;
+            if (v == c.SeenVersion || v == c.QueryVersion) continue;
+            c.QueryVersion = v;
+            PlaceGeometry(c, 0f);
+        }
+    }
+
+    // dt is the coming step's, or 0 between steps: the pose alone.
+    void PlaceGeometry(Collider c, float dt)
     {
         var t = c.Transform;
         var body = c.StaticBody;
         if (body == null || c.Dirty || t.LossyScale != c.BuiltScale) { MarkColliderDirty(c); return; }
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
-        c.SeenVersion = t.Version;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        if (dt > 0f) c.SeenVersion = t.Version;
+        if (c is MeshCollider)
+        {
+            body.Position = position.ToJ();
+            body.Orientation = rotation.ToJ();
+            return;
+        }
+        if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
+        ref var data = ref body.Data;
+        if (dt > 0f)
+        {
+            if (Vector3.DistanceSquared(position, c.PlacedPosition) <= MaxDrivenStep * MaxDrivenStep)
+            {
+                data.Velocity = ((position - c.PlacedPosition) * (1f / dt)).ToJ();
+                data.AngularVelocity = JitterMath.AngularVelocityBetween(c.PlacedRotation, rotation, dt).ToJ();
+                c.HasVelocity = true;
+                _driven.Add(c);
+            }
+            else if (c.HasVelocity) StopGeometry(c);
+            c.PlacedPosition = position;
+            c.PlacedRotation = rotation;
+            // Awake while it moves (a kinematic body only rests when still); once still it falls asleep.
+            body.SetActivationState(true);
+        }
+        data.Position = position.ToJ();
+        data.Orientation = rotation.ToJ();
+        RefitGeometry(c);
+    }
+
+    static void StopGeometry(Collider c)
+    {
+        c.HasVelocity = false;
+        if (c.StaticBody is not { } body || body.MotionType != MotionType.Kinematic) return;
+        ref var data = ref body.Data;
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+    }
+
+    // After the step: moving geometry back where its transform put it, not where its velocity carried it.
+    void PutBackDrivenGeometry()
+    {
+        for (int i = 0; i < _driven.Count; i++)
+        {
+            var c = _driven[i];
+            if (c.StaticBody is not { } body || body.MotionType != MotionType.Kinematic) continue;
+            ref var data = ref body.Data;
+            data.Position = c.PlacedPosition.ToJ();
+            data.Orientation = c.PlacedRotation.ToJ();
+            RefitGeometry(c);
+        }
+        _driven.Clear();
+    }
+
+    // The shapes' boxes follow the pose written into the body; one that left its node's padded box is re-inserted.
+    void RefitGeometry(Collider c)
+    {
+        var tree = Jitter.DynamicTree;
+        var shapes = c.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape);
+        }
     }
 
     void ApplyWorldSettings()

@@ -25,6 +25,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     readonly List<Joint> _joints = new();
     readonly List<Joint> _dirtyJoints = new();
     readonly List<Collider> _scratchColliders = new();
+    // Geometry given a velocity for this step, put back where it was placed after it.
+    readonly List<Collider> _driven = new();
     // Colliders carried by a body on an ancestor object: re-parenting one elsewhere must move it to its new owner.
     readonly List<Collider> _childColliders = new();
     readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
@@ -39,6 +41,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         Jitter = new JWorld();
         Contacts = new ContactTracker(this);
         Jitter.BroadPhaseFilter = new PairFilter(this);
+        Jitter.DynamicTree.Filter = PairFilter.MayMeet;
         _onBeginCollide = Contacts.OnBeginCollide;
         _onEndCollide = Contacts.OnEndCollide;
         runtime.AddSystem(FramePhase.PhysicsStep, this);

@@ -54,10 +54,9 @@ internal static class ComponentFactory
         {
             if (!s_ctors.TryGetValue(type, out ctor))
             {
-                var ci = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                    ?? throw new ArgumentException($"Component type '{type.FullName}' needs a constructor without parameters.");
-                var newExpr = System.Linq.Expressions.Expression.New(ci);
-                ctor = System.Linq.Expressions.Expression.Lambda<Func<Component>>(newExpr).Compile();
+                if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
+                    throw new ArgumentException($"Component type '{type.FullName}' needs a constructor without parameters.");
+                ctor = () => (Component)SerializedType.Construct(type);
                 s_ctors[type] = ctor;
             }
         }

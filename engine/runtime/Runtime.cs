@@ -19,7 +19,8 @@ public sealed partial class Runtime : IDisposable
     readonly List<EngineObject> _destroyQueue = new();
     readonly List<(EngineObject Obj, float Due)> _delayedDestroy = new();
     readonly List<IFrameSystem>[] _systems;
-    readonly Dictionary<Type, object> _services = new();
+    // Read by a scene being prepared on a worker thread (SceneRegistry.PrepareAhead) while frames may add services.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> _services = new();
     object?[] _slots = new object?[8];
     float _fixedAccumulator;
 

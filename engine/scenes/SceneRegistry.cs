@@ -12,6 +12,7 @@ public sealed class SceneRegistry
     readonly List<SceneLoadOperation> _operations = new();
     readonly List<(int Index, LoadSceneMode Mode)> _requested = new();
     readonly Dictionary<Type, Component> _instances = new();
+    readonly Dictionary<int, (ISceneSource Source, Task<object> Work)> _ahead = new();
 
     internal SceneRegistry(Runtime rt)
     {
@@ -79,7 +80,7 @@ public sealed class SceneRegistry
     {
         CheckIndex(buildIndex);
         if (_rt.InFrame) _requested.Add((buildIndex, mode));
-        else LoadNow(buildIndex, mode, Source.Prepare(buildIndex));
+        else LoadNow(buildIndex, mode, Prepare(buildIndex));
     }
 
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadScene(IndexOf(name), mode);
@@ -88,6 +89,44 @@ public sealed class SceneRegistry
     {
         for (int i = 0; i < Source.Count; i++) if (Source.NameOf(i) == name) return i;
         throw new ArgumentException($"No scene named '{name}' in the build list.", nameof(name));
+    }
+
+    /// <summary>
+    /// Starts reading and building a scene of the build on a worker thread while frames run on (the next level while
+    /// the home screen or a level's finish panel shows), so that loading it later only brings its objects to life.
+    /// Does nothing where the scene source cannot prepare off the main thread or the scene is being prepared already.
+    /// A load of another scene lets the prepared one go (waiting for it if it is still being read); one that failed is
+    /// prepared again, in place, when loaded, so that its errors come from that load.
+    /// </summary>
+    public void PrepareAhead(int buildIndex)
+    {
+        CheckIndex(buildIndex);
+        var source = Source;
+        if (!source.PreparesOffThread || _ahead.ContainsKey(buildIndex)) return;
+        _ahead[buildIndex] = (source, Task.Run(() => source.Prepare(buildIndex)));
+    }
+
+    /// <summary>True while a scene prepared ahead waits to be loaded (or is still being prepared).</summary>
+    public bool IsPreparedAhead(int buildIndex) => _ahead.ContainsKey(buildIndex);
+
+    /// <summary>The scene read and built for a load: the one prepared ahead when there is one (waiting for it to finish), else read now.</summary>
+    object Prepare(int buildIndex)
+    {
+        foreach (var (index, other) in _ahead.ToArray())
+        {
+            if (index == buildIndex && ReferenceEquals(other.Source, Source)) continue;
+            _ahead.Remove(index);
+            // Let go now (once it is read), so that what it would hold does not outlive the scene being left.
+            try { other.Source.Discard(other.Work.GetAwaiter().GetResult()); }
+            catch (Exception) { }
+        }
+        if (_ahead.Remove(buildIndex, out var ahead))
+        {
+            // A broken scene is read again here, so that its errors come from the load that asked for it.
+            try { return ahead.Work.GetAwaiter().GetResult(); }
+            catch (Exception) { }
+        }
+        return Source.Prepare(buildIndex);
     }
 
     /// <summary>Loads a scene over the next frames; see <see cref="SceneLoadOperation"/>.</summary>
@@ -123,7 +162,7 @@ public sealed class SceneRegistry
             switch (op.Stage)
             {
                 case 0:
-                    op.Prepared = Source.Prepare(op.BuildIndex);
+                    op.Prepared = Prepare(op.BuildIndex);
                     op.Progress = 0.9f;
                     op.Stage = 1;
                     break;
@@ -151,7 +190,7 @@ public sealed class SceneRegistry
         {
             var (index, mode) = _requested[0];
             _requested.RemoveAt(0);
-            try { LoadNow(index, mode, Source.Prepare(index)); }
+            try { LoadNow(index, mode, Prepare(index)); }
             catch (Exception e) { Failed(index, e); }
         }
     }

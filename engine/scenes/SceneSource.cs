@@ -13,6 +13,10 @@ public interface ISceneSource
     object Prepare(int buildIndex);
     /// <summary>Creates the prepared scene's objects in <paramref name="scene"/> and brings them to life.</summary>
     void Populate(object prepared, Scene scene);
+    /// <summary>Whether <see cref="Prepare"/> may run on a worker thread while frames run (see <see cref="SceneRegistry.PrepareAhead"/>).</summary>
+    bool PreparesOffThread => false;
+    /// <summary>Lets go of a prepared scene that will not be populated.</summary>
+    void Discard(object prepared) { }
 }
 
 /// <summary>A build list of scenes made by code: a name and a method that creates its objects.</summary>

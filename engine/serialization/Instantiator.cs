@@ -116,7 +116,7 @@ internal static class Instantiator
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)value;
-            var dst = (IList)Activator.CreateInstance(type, src.Count)!;
+            var dst = (IList)Activator.CreateInstance(type)!;
             foreach (var item in src) dst.Add(CloneValue(item, map));
             return dst;
         }

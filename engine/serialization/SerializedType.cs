@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -12,22 +11,11 @@ public sealed class SerializedField
         Info = info;
         Name = info.Name;
         FieldType = info.FieldType;
-        var declaring = info.DeclaringType!;
-        if (declaring.IsValueType)
-        {
-            Get = info.GetValue;
-            Set = info.SetValue;
-        }
-        else
-        {
-            var obj = Expression.Parameter(typeof(object), "obj");
-            var value = Expression.Parameter(typeof(object), "value");
-            var field = Expression.Field(Expression.Convert(obj, declaring), info);
-            Get = Expression.Lambda<Func<object, object?>>(Expression.Convert(field, typeof(object)), obj).Compile();
-            if (info.IsInitOnly) Set = info.SetValue;
-            else Set = Expression.Lambda<Action<object, object?>>(
-                Expression.Assign(field, Expression.Convert(value, info.FieldType)), obj, value).Compile();
-        }
+        // The runtime's own field access: it reads and writes by the field's offset once warm, and, unlike an
+        // accessor compiled per field, costs no code generation when a type is first loaded (about half of a
+        // level's first load went to compiling them).
+        Get = info.GetValue;
+        Set = info.SetValue;
     }
 
     public string Name { get; }
@@ -66,6 +54,20 @@ public static class SerializedType
     {
         FieldsOf(type);
         lock (s_lock) return s_byName[type].TryGetValue(name, out var f) ? f : null;
+    }
+
+    /// <summary>
+    /// A new instance through the type's constructor without parameters (public or not). The runtime caches what it
+    /// needs to make the type, so nothing is compiled for it; what the constructor throws comes out as it stands.
+    /// </summary>
+    public static object Construct(Type type)
+    {
+        try { return Activator.CreateInstance(type, nonPublic: true)!; }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
     }
 
     /// <summary>A record is plain stored data: a [Serializable] class or struct that is not an engine object.</summary>

@@ -55,6 +55,9 @@ public sealed class LevelFlow
         CoinFlight.Owe(score);
         if (p.m_TotalCoinResource is { IsAlive: true } counter) _owedTo = counter.ScoreResource;
         AudioController.instance?.PlayHooray();
+        // The level Next opens is read while the finish panel shows (past the last level the round screen comes first).
+        int scenes = SceneManager.SceneCountInBuild;
+        if (scenes > 0 && (LevelValue() + 1) % scenes != 0) GameScenes.PrepareAhead((LevelValue() + 1) % scenes);
         if (!p.m_IsLevelEnded)
         {
             p.m_IsLevelEnded = true;
@@ -99,6 +102,9 @@ public sealed class LevelFlow
     {
         var p = _player;
         ShowPanel(p.m_GameOverPanel);
+        // Restart plays this level again: it is read anew while the game-over panel shows.
+        int scenes = SceneManager.SceneCountInBuild;
+        if (scenes > 0) GameScenes.PrepareAhead(LevelValue() % scenes);
         if (!EngineObject.IsNone(p.m_Waypoint)) p.m_Waypoint.StopMoving();
         p.m_CanMove = false;
         if (!p.m_IsLevelEnded)

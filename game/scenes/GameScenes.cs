@@ -27,6 +27,17 @@ public static class GameScenes
         loader.Load(reference, loader.ToLoaderMode(reference.LoadingMode));
     }
 
+    /// <summary>
+    /// Reads and builds the scene of the build list at <paramref name="buildIndex"/> on a worker thread while the
+    /// current screen shows (the home screen before Play, the finish panel before Next), so that loading it then only
+    /// brings it to life. Nothing happens for an index outside the build.
+    /// </summary>
+    public static void PrepareAhead(int buildIndex)
+    {
+        var scenes = Runtime.Current.Scenes;
+        if (buildIndex > 0 && buildIndex < scenes.SceneCountInBuild) scenes.PrepareAhead(buildIndex);
+    }
+
     /// <summary>Loads the active scene again.</summary>
     public static void Reload() => Load(SceneManager.ActiveScene.BuildIndex);
 

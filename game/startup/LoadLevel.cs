@@ -55,6 +55,8 @@ public class LoadLevel : Behaviour
         if (m_Home is { IsAlive: true } home && HomeRequest.For(Runtime.Current).Take())
         {
             home.SetActive(true);
+            // The level Play opens is read while the player looks at the home screen.
+            GameScenes.PrepareAhead(level);
             return;
         }
         Jump();

@@ -98,6 +98,32 @@ public class ContentSceneLoadingTests : IDisposable
         Assert.True(other.IsEnabled);
     }
 
+    // The next level read on a worker while frames run: the load then only brings it to life, the same as a load
+    // read in place; one prepared but not taken holds nothing once another scene is loaded.
+    [Fact]
+    public void A_scene_prepared_ahead_on_a_worker_loads_as_one_read_in_place_and_one_not_taken_holds_nothing()
+    {
+        var scenes = _host.Runtime.Scenes;
+        SceneManager.LoadScene(2);
+        scenes.PrepareAhead(0);
+        scenes.PrepareAhead(0); // asked twice, read once
+        Assert.True(scenes.IsPreparedAhead(0));
+        Assert.Empty(ContentProbe.AwakeSaw); // nothing of it wakes before the load
+        _host.RunFrames(5);
+
+        SceneManager.LoadScene(0);
+        Assert.False(scenes.IsPreparedAhead(0));
+        Assert.Equal(new[] { "Hero: count=4 data=enabled partner=Sidekick", "Sidekick: count=1 data=enabled partner=none" }, ContentProbe.AwakeSaw);
+        var coins = SceneObject.Find("Hero")!.GetComponent<ContentProbe>()!.m_Data!;
+        Assert.Same(SceneObject.Find("Sidekick")!.Transform, SceneObject.Find("Hero")!.GetComponent<ContentProbe>()!.m_Anchor);
+
+        scenes.PrepareAhead(1); // would hold the coins too
+        SceneManager.LoadScene(2);
+        Assert.False(scenes.IsPreparedAhead(1));
+        Assert.False(coins.IsEnabled);
+        Assert.Equal(new[] { "Hero", "Sidekick" }, ContentProbe.AwakeSaw.Select(l => l.Split(':')[0]));
+    }
+
     [Fact]
     public void Unreferenced_assets_are_disabled_on_unload_and_the_same_instance_is_enabled_again_later()
     {

@@ -135,4 +135,34 @@ public class QueryTests : IDisposable
         Assert.True(Physics.Raycast(new Vector3(0f, 0f, 0f), Vector3.UnitZ, out hit));
         Assert.InRange(hit.Distance, 3.99f, 4.01f);
     }
+    // Geometry carried by animation moves every frame: after each step and again after it is moved between steps
+    // (where animation moves it), rays meet it exactly where its transform is, whether it creeps within its padded
+    // broad-phase box, strides out of it each step, or turns.
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(30f, 0f)]
+    [InlineData(2f, 400f)]
+    public void Geometry_moved_every_frame_is_met_where_its_transform_is(float speed, float degreesPerSecond)
+    {
+        var zone = PhysicsScene.StaticBox("Zone", new Vector3(0f, 0f, 5f), new Vector3(0.2f, 0.2f, 1f));
+        _host.Step();
+        float dt = _host.FrameTime;
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            // Back and forth along X, turning about Y.
+            float x = MathF.Sin(frame * 0.15f) * speed * dt / 0.15f;
+            zone.Transform.Position = new Vector3(x, 0f, 5f);
+            zone.Transform.Rotation = Rotations.Euler(0f, frame * degreesPerSecond * dt, 0f);
+            if (frame % 2 == 0) _host.Step();
+            var at = zone.Transform.Position;
+            var across = zone.Transform.Rotation;
+            // Through the box's thin side, 5 m out: the near face is 0.1 m from the centre.
+            var side = Vector3.Transform(Vector3.UnitX, across);
+            Assert.True(Physics.Raycast(at - side * 5f, side, out var hit, 10f), $"frame {frame}: missed at {at}");
+            Assert.Same(zone, hit.Collider);
+            Assert.InRange(hit.Distance, 4.899f, 4.901f);
+            // Just beside it, nothing.
+            Assert.False(Physics.Raycast(at - side * 5f + Vector3.Transform(Vector3.UnitZ, across) * 0.52f, side, 10f), $"frame {frame}: hit beside the box");
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Engine.Content;
+using Engine.Scenes;
 using Game.Tests.Gameplay;
 using Norv.Framework.Audio;
 
@@ -13,7 +14,7 @@ public class SoundContentTests : GameFixture
         ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("no content folder"));
 
     [Fact]
-    public void The_home_theme_plays_at_start_up_and_the_same_player_switches_to_the_level_theme()
+    public void The_home_theme_plays_at_start_up_and_the_same_player_switches_to_the_level_theme_and_back_home_quietly()
     {
         ContentSceneSource.LoadStartScene();
         Host.Step();
@@ -26,6 +27,17 @@ public class SoundContentTests : GameFixture
         Assert.Same(player, PersistentMusic.Instance.MusicPlayer);
         Assert.Equal("music_level", player.Clip!.Synth);
         Assert.True(player.IsPlaying);
+
+        // Home again: the start-up scene's own music player gives way to the one that lived through the level.
+        Stickshot.Screens.HomeScreen.ReturnHome();
+        Host.RunUntil(() => !GameScenes.IsLoading && SceneManager.ActiveScene.BuildIndex == 0, 60);
+        Host.RunFrames(3);
+        Assert.Same(player, PersistentMusic.Instance.MusicPlayer);
+        Assert.Single(SceneObject.FindObjectsOfType<PersistentMusic>());
+        Assert.Equal("music_home", player.Clip!.Synth);
+        Assert.True(player.IsPlaying);
+        Assert.Empty(LogLines.Warnings);
+        Assert.Empty(LogLines.Errors);
     }
 
     [Fact]

@@ -50,8 +50,10 @@ public class KillAfterWinTests : IDisposable
             host.Play(bot.PlayLevel(moveOn: false));
             Assert.Equal(LevelOutcome.Won, bot.LastResult!.Outcome);
             host.RunSeconds(1f);
-            // Coins still flying to the meter are owed in the store: the next start pays them.
-            (coins, score) = (Counter("Coins").GetValue() + Stickshot.Screens.CoinFlight.Owed, Counter("Score").GetValue());
+            // Coins still flying to the meter are owed in the store: the next start pays them. A score still counting
+            // up (a late hit) is stored at the value it counts to.
+            var scoreCounter = PlayerController.instance!.m_ScoreResource!;
+            (coins, score) = (Counter("Coins").GetValue() + Stickshot.Screens.CoinFlight.Owed, scoreCounter.GetTargetValue());
             Assert.True(coins > 0 && score > 0, $"coins {coins}, score {score}");
             // The kill: only what is on disk now goes on.
             Directory.CreateDirectory(afterKill);
