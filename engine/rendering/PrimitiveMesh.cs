@@ -17,9 +17,9 @@ public sealed class PrimitiveMesh : Component
     [EditorSet] Axis m_Axis = Axis.Y;
     [EditorSet] int m_Segments = 16;
 
-    // The meshes are assets of the running runtime, so each runtime shares its own.
+    // The meshes are assets of the running runtime, so each runtime shares its own; with none running (a tool, a
+    // test of the shapes) each request gets a mesh of its own.
     sealed class SharedMeshes : Dictionary<(PrimitiveShape, Vector3, float, Axis, int), Mesh> { }
-    static SharedMeshes s_shared => Runtime.Current.Slot(static _ => new SharedMeshes());
 
     /// <summary>Segment counts from which a round shape gets a coarser stand-in (<see cref="Mesh.LowDetail"/>).</summary>
     public const int LowDetailFrom = 12;
@@ -43,12 +43,13 @@ public sealed class PrimitiveMesh : Component
     {
         segments = Math.Clamp(segments, 3, 128);
         var key = (shape, size, rounding, axis, segments);
-        lock (s_shared)
+        var shared = Runtime.CurrentOrNull?.Slot(static _ => new SharedMeshes()) ?? new SharedMeshes();
+        lock (shared)
         {
-            if (s_shared.TryGetValue(key, out var mesh) && mesh.IsAlive) return mesh;
+            if (shared.TryGetValue(key, out var mesh) && mesh.IsAlive) return mesh;
             mesh = Build(shape, size, rounding, axis, segments, Math.Max(2, segments * 5 / 8));
             mesh.Flags |= AssetFlags.KeepLoaded;
-            s_shared[key] = mesh;
+            shared[key] = mesh;
             // Round shapes get a stand-in with half the segments, for shadows and for far away. An even ring count
             // keeps a ring on a sphere's equator, so that the coarse sphere is as wide as the fine one.
             if (segments >= LowDetailFrom && shape is not (PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad))
