@@ -50,6 +50,8 @@ public sealed class EngineServices : IDisposable
 
         var store = FilePreferenceStore.InFolder(folders.DataFolder);
         var services = new EngineServices(product, folders, store, logFile);
+        // Start-up code that runs before the program's runtime keeps its values in the file too.
+        Preferences.ProgramFile = store;
         UnhandledExceptionHook.Install();
         UnhandledExceptionHook.AddLastStep(services._lastStep);
         // A terminal closed or the system shutting down ends the process without the quit moment.
@@ -101,6 +103,7 @@ public sealed class EngineServices : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (ReferenceEquals(Preferences.ProgramFile, PreferenceStore)) Preferences.ProgramFile = null;
         Log.FlushRepeats();
         foreach (var rt in _attached) rt.Quitting -= PreferenceStore.Save;
         _attached.Clear();

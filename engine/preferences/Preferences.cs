@@ -4,14 +4,18 @@ namespace Engine;
 /// The preference store: string, int and float values by key, kept between runs. The store belongs to the running
 /// runtime (<see cref="Runtime.PreferenceStore"/>): a runtime starts with a fresh store in memory, so a new runtime
 /// (a test) starts clean, and a host gives it the program's preference file (<see cref="EngineServices.Attach"/>).
-/// Code that runs with no runtime finds no value and cannot store one.
+/// Code that runs with no runtime uses the program's preference file while the program is set up
+/// (<see cref="EngineServices"/>); otherwise it finds no value and cannot store one.
 /// </summary>
 public static class Preferences
 {
-    /// <summary>The store of the running runtime; with none running, one that is empty and refuses values.</summary>
+    // The program's file, for code outside any runtime: one program, one file, like the log; set by EngineServices.
+    internal static IPreferenceStore? ProgramFile { get; set; }
+
+    /// <summary>The store of the running runtime; with none running, the program's file, else one that is empty and refuses values.</summary>
     public static IPreferenceStore Store
     {
-        get => Runtime.CurrentOrNull?.PreferenceStore ?? NoRuntimeStore.Instance;
+        get => Runtime.CurrentOrNull?.PreferenceStore ?? ProgramFile ?? NoRuntimeStore.Instance;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
