@@ -12,7 +12,8 @@ namespace Bench;
 /// The game's content under load in the headless host: walking zombies, zombie bodies fallen as ragdolls and
 /// projectiles in flight, all from the shipped templates. Two figures of the worst frames: <c>p99_ms</c> after a
 /// warm-up paced like the game (60 frames a second for 2 s), and <c>cold_p99_ms</c> over the first 600 frames
-/// after the scene is built, paced the same way, in a fresh process (what a player sees in the first 10 seconds).
+/// after the scene is built, paced the same way, in a fresh process of the player's build that starts the way the
+/// program does (its start-up warm-up included): what a player sees in the first 10 seconds.
 /// The bytes are what the warm frames allocate on the main thread.
 /// </summary>
 public sealed class StressBenchmark : IBenchmark
@@ -75,6 +76,8 @@ static class StressRun
 
     static int ColdChild(StressMix mix)
     {
+        // What the program does before its runtime starts.
+        Stickshot.App.StartupWarmUp.Run();
         using var host = new HeadlessHost(1f / 60f);
         using var errors = new LogRecorder();
         ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("No content folder found."));
