@@ -82,9 +82,13 @@ static class StressRun
         using var errors = new LogRecorder();
         ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("No content folder found."));
         Build(mix);
-        var times = Frames(host, MeasuredFrames, paced: true, null);
+        var cpu = new double[MeasuredFrames];
+        var times = Frames(host, new double[MeasuredFrames], paced: true, null, cpu: cpu);
         Array.Sort(times);
-        Console.WriteLine($"cold: p50_ms={times[MeasuredFrames / 2]:0.000} cold_p99_ms={times[MeasuredFrames * 99 / 100]:0.000} worst_ms={times[^1]:0.000} errors={errors.Errors.Count()}");
+        Array.Sort(cpu);
+        // The thread's own CPU time per frame too: on a shared machine the wall clock also counts waiting for a core.
+        Console.WriteLine($"cold: p50_ms={times[MeasuredFrames / 2]:0.000} cold_p99_ms={times[MeasuredFrames * 99 / 100]:0.000} worst_ms={times[^1]:0.000} " +
+                          $"cold_cpu_p99_ms={cpu[MeasuredFrames * 99 / 100]:0.000} errors={errors.Errors.Count()}");
         return 0;
     }
 
@@ -121,7 +125,7 @@ static class StressRun
     static double[] Frames(HeadlessHost host, int count, bool paced, RestWatch? rest) => Frames(host, new double[count], paced, rest);
 
     // The times are given, so that the measured frames count no bytes of the benchmark's own.
-    static double[] Frames(HeadlessHost host, double[] times, bool paced, RestWatch? rest, List<SceneObject>? keepAwake = null)
+    static double[] Frames(HeadlessHost host, double[] times, bool paced, RestWatch? rest, List<SceneObject>? keepAwake = null, double[]? cpu = null)
     {
         int count = times.Length;
         var clock = new Stopwatch();
@@ -129,9 +133,11 @@ static class StressRun
         for (int i = 0; i < count; i++)
         {
             if (keepAwake != null && i % 90 == 0) Drop(keepAwake, i);
+            double cpuBefore = cpu != null ? ThreadCpuClock.NowMs() : 0;
             clock.Restart();
             host.Step();
             times[i] = clock.Elapsed.TotalMilliseconds;
+            if (cpu != null) cpu[i] = ThreadCpuClock.NowMs() - cpuBefore;
             rest?.Check();
             if (!paced) continue;
             double wait = (i + 1) * FrameMs - pace.Elapsed.TotalMilliseconds;
