@@ -9,12 +9,13 @@ using NORV.TovikRagdoll;
 namespace Bench;
 
 /// <summary>
-/// The game's content under load in the headless host: walking zombies, zombie bodies fallen as ragdolls and
-/// projectiles in flight, all from the shipped templates. Two figures of the worst frames: <c>p99_ms</c> after a
-/// warm-up paced like the game (60 frames a second for 2 s), and <c>cold_p99_ms</c> over the first 600 frames
-/// after the scene is built, paced the same way, in a fresh process of the player's build that starts the way the
-/// program does (its start-up warm-up included): what a player sees in the first 10 seconds.
-/// The bytes are what the warm frames allocate on the main thread.
+/// The game's content under load in the headless host: walking zombies, zombie bodies knocked down as ragdolls (as
+/// by a hit in the chest) and projectiles in flight, all from the shipped templates. Two figures of the worst
+/// frames: <c>p99_ms</c> after a warm-up paced like the game (60 frames a second for 2 s), and <c>cold_p99_ms</c>
+/// over the first 600 frames after the scene is built, paced the same way, in a fresh process of the player's build
+/// that starts the way the program does (its start-up warm-up included): what a player sees in the first 10 seconds.
+/// The bytes are what the warm frames allocate on the main thread; a second warm run keeps the ragdolls falling, for
+/// the frames and bytes while they are awake.
 /// </summary>
 public sealed class StressBenchmark : IBenchmark
 {
@@ -58,6 +59,9 @@ static class StressRun
 
         var warm = Warm(mix, paced: true);
         Console.WriteLine($"{name}: still walking={warm.Walking} still flying={warm.Flying} errors={warm.Errors} ragdolls_at_rest_s={FormatRest(warm.RestSeconds)}");
+        // The whole mix again with its ragdolls kept falling: what a frame allocates while ragdolls are awake.
+        var awake = Warm(mix, paced: false, awakeOnly: true);
+        Console.WriteLine($"{name}: ragdolls awake: p50_ms={awake.P50:0.000} p99_ms={awake.P99:0.000} bytes_per_frame={awake.Bytes:0}");
         if (costLines)
         {
             // Each part alone, warm, against the empty scene: what one walker and one awake ragdoll add to a frame.
@@ -101,16 +105,13 @@ static class StressRun
         ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("No content folder found."));
         var bodies = Build(mix);
         var rest = new RestWatch(bodies);
-        if (awakeOnly)
-        {
-            // Awake ragdolls only: keep them falling from a height so that none sleeps while measured.
-            Frames(host, PacedWarmupFrames, paced, null);
-        }
-        else Frames(host, PacedWarmupFrames, paced, rest);
+        // Awake ragdolls only: thrown up again and again so that none sleeps while measured.
+        var keepAwake = awakeOnly ? Limbs(bodies) : null;
+        Frames(host, PacedWarmupFrames, paced, awakeOnly ? null : rest, keepAwake);
 
         var times = new double[MeasuredFrames];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(host, times, paced: false, awakeOnly ? null : rest, awakeOnly ? bodies : null);
+        Frames(host, times, paced: false, awakeOnly ? null : rest, keepAwake);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         int walking = 0, flying = 0;
@@ -122,10 +123,11 @@ static class StressRun
             walking, flying, errors.Errors.Count(), rest.Seconds);
     }
 
-    static double[] Frames(HeadlessHost host, int count, bool paced, RestWatch? rest) => Frames(host, new double[count], paced, rest);
+    static double[] Frames(HeadlessHost host, int count, bool paced, RestWatch? rest, List<Rigidbody>? keepAwake = null) =>
+        Frames(host, new double[count], paced, rest, keepAwake);
 
-    // The times are given, so that the measured frames count no bytes of the benchmark's own.
-    static double[] Frames(HeadlessHost host, double[] times, bool paced, RestWatch? rest, List<SceneObject>? keepAwake = null, double[]? cpu = null)
+    // The times and the limbs are given, so that the measured frames count no bytes of the benchmark's own.
+    static double[] Frames(HeadlessHost host, double[] times, bool paced, RestWatch? rest, List<Rigidbody>? keepAwake = null, double[]? cpu = null)
     {
         int count = times.Length;
         var clock = new Stopwatch();
@@ -146,28 +148,31 @@ static class StressRun
         return times;
     }
 
-    /// <summary>Lifts every ragdoll back up and wakes it, so that it falls again.</summary>
-    static void Drop(List<SceneObject> bodies, int frame)
+    /// <summary>Throws every limb up and wakes it, so that the ragdolls fall again.</summary>
+    static void Drop(List<Rigidbody> limbs, int frame)
     {
-        foreach (var body in bodies)
-            foreach (var rb in body.GetComponentsInChildren<Rigidbody>())
-            {
-                rb.WakeUp();
-                rb.Velocity = new Vector3(0f, 4f, (frame / 90 % 2) * 2f - 1f);
-            }
+        foreach (var rb in limbs)
+        {
+            rb.WakeUp();
+            rb.Velocity = new Vector3(0f, 4f, (frame / 90 % 2) * 2f - 1f);
+        }
+    }
+
+    static List<Rigidbody> Limbs(List<SceneObject> bodies)
+    {
+        var limbs = new List<Rigidbody>();
+        foreach (var b in bodies) limbs.AddRange(b.GetComponentsInChildren<Rigidbody>());
+        return limbs;
     }
 
     /// <summary>The game time at which every limb of every ragdoll has come to rest (slow or asleep) and stayed there.</summary>
     sealed class RestWatch
     {
-        readonly List<Rigidbody> _limbs = new();
+        readonly List<Rigidbody> _limbs;
         readonly float _start = Time.GameTime;
         float _restSince = float.NaN;
 
-        public RestWatch(List<SceneObject> bodies)
-        {
-            foreach (var b in bodies) _limbs.AddRange(b.GetComponentsInChildren<Rigidbody>());
-        }
+        public RestWatch(List<SceneObject> bodies) => _limbs = Limbs(bodies);
 
         public double Seconds => _limbs.Count == 0 ? 0 : float.IsNaN(_restSince) ? double.NaN : _restSince - _start;
 
@@ -210,6 +215,9 @@ static class StressRun
             var body = Load("Templates/Zombies/Bodies/" + kinds[i % 4]).Instantiate(new Vector3(-30f + i % 5 * 3f, 0.3f, 40f + i / 5 * 3f), Quaternion.Identity);
             body.GetComponentInChildren<Engine.Animation.Animator>()!.Enabled = false;
             body.GetComponentInChildren<TovikRuntimeRagdollGenerator>()!.RestoreRagdoll();
+            // Knocked down as by a hit in the chest: the trunk thrown back and a little up.
+            foreach (var rb in body.GetComponentsInChildren<Rigidbody>())
+                if (rb.SceneObject.Name is "Spine" or "Head") rb.Velocity = KnockDown;
             bodies.Add(body);
         }
 
@@ -222,6 +230,8 @@ static class StressRun
         }
         return bodies;
     }
+
+    static readonly Vector3 KnockDown = new(0f, 0.8f, -4f);
 
     static Template Load(string path) => Resources.Load<Template>(path) ?? throw new InvalidOperationException($"No template '{path}' in the content.");
 }

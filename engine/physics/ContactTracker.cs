@@ -29,9 +29,13 @@ internal sealed class ContactTracker
         public int SeenStep;
     }
 
+    // Sized for a ragdoll-heavy scene (a few hundred limbs on the floor at once), so that the first bodies to fall
+    // do not grow them while the level plays.
+    const int TypicalPairs = 256;
+
     readonly PhysicsWorld _world;
-    readonly List<Pending> _pending = new();
-    readonly Dictionary<long, Pair> _collisions = new();
+    readonly List<Pending> _pending = new(TypicalPairs);
+    readonly Dictionary<long, Pair> _collisions = new(TypicalPairs);
     readonly Dictionary<long, Pair> _triggers = new();
     readonly List<(Collider A, Collider B)> _newTriggers = new();
     readonly List<long> _scratchKeys = new();

@@ -4,7 +4,8 @@ namespace Engine.Physics;
 
 /// <summary>
 /// How the 3D world steps. Changes take effect at the next physics step. Joint-heavy scenes (ragdolls) get more
-/// substeps and solver iterations while any joint exists, so soft limits hold without slowing plain scenes.
+/// substeps and solver iterations while a jointed body is awake, so soft limits hold without slowing plain scenes
+/// or scenes whose ragdolls lie asleep.
 /// </summary>
 public sealed class PhysicsSettings
 {
@@ -14,19 +15,31 @@ public sealed class PhysicsSettings
     public int SubstepCount { get; set; } = 1;
     public int SolverIterations { get; set; } = 6;
     public int RelaxationIterations { get; set; } = 4;
-    /// <summary>Substeps while at least one joint is in the world.</summary>
+    /// <summary>Substeps and solver iterations while a body held by a joint is awake.</summary>
     public int JointSubstepCount { get; set; } = 4;
     public int JointSolverIterations { get; set; } = 8;
     /// <summary>
     /// Bodies held by a joint (ragdoll limbs) fall asleep once slower than these (m/s, rad/s) for this long (s): the
-    /// last limb of a chain trembles at about half a radian a second long after the body lies still. Much more
-    /// freezes a leg still falling. Lone bodies keep Jitter2's own 0.316 m/s and rad/s for 1 s.
+    /// last limb of a chain still turns a little while the body settles, and a knocked-down body lies still about
+    /// three seconds after the hit. Much more freezes a leg still falling. Lone bodies keep Jitter2's own 0.316 m/s
+    /// and rad/s for 1 s.
     /// </summary>
     public float JointSleepSpeed { get; set; } = 0.316f;
-    public float JointSleepAngularSpeed { get; set; } = 0.6f;
-    public float JointSleepTime { get; set; } = 0.6f;
+    public float JointSleepAngularSpeed { get; set; } = 1f;
+    public float JointSleepTime { get; set; } = 0.4f;
     /// <summary>The least angular drag of a body held by a joint, so that a fallen body settles instead of flailing.</summary>
     public float JointAngularDrag { get; set; } = 1f;
+    /// <summary>
+    /// A jointed body (a ragdoll limb) that touches something while moving slower than these (m/s, rad/s) settles:
+    /// over JointSettleTime seconds its drag grows by up to JointSettleDrag and its angular drag by up to
+    /// JointSettleAngularDrag, so that a fallen body stops rocking and trembling and falls asleep soon after it lands.
+    /// Anything that speeds it up again (a hit, a push) lets it go at once.
+    /// </summary>
+    public float JointSettleSpeed { get; set; } = 0.8f;
+    public float JointSettleAngularSpeed { get; set; } = 3f;
+    public float JointSettleTime { get; set; } = 0.25f;
+    public float JointSettleDrag { get; set; } = 4f;
+    public float JointSettleAngularDrag { get; set; } = 10f;
     /// <summary>Resting bodies fall asleep and cost nothing until something wakes them.</summary>
     public bool AllowSleeping { get; set; } = true;
     /// <summary>Whether queries that say "use global" hit trigger colliders.</summary>

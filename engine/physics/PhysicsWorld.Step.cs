@@ -29,8 +29,8 @@ internal sealed partial class PhysicsWorld
             if (c.Owner != null && !c.Transform.IsChildOf(c.Owner.Transform)) MarkColliderDirty(c);
         }
         Sync();
-        ApplyWorldSettings();
         FollowTransforms(dt);
+        ApplyWorldSettings();
 
         StepIndex++;
         _stepping = true;
@@ -38,7 +38,7 @@ internal sealed partial class PhysicsWorld
         finally { _stepping = false; }
 
         PutBackDrivenGeometry();
-        WriteBack();
+        WriteBack(dt);
         CheckJointBreaks(dt);
         Contacts.Dispatch();
     }
@@ -160,7 +160,7 @@ internal sealed partial class PhysicsWorld
         var s = Settings;
         var g = s.Gravity.ToJ();
         if (Jitter.Gravity.X != g.X || Jitter.Gravity.Y != g.Y || Jitter.Gravity.Z != g.Z) Jitter.Gravity = g;
-        bool joints = _builtJoints > 0;
+        bool joints = _builtJoints > 0 && _awakeJointed > 0;
         int substeps = Math.Max(1, joints ? Math.Max(s.SubstepCount, s.JointSubstepCount) : s.SubstepCount);
         int iterations = Math.Max(1, joints ? Math.Max(s.SolverIterations, s.JointSolverIterations) : s.SolverIterations);
         int relaxation = Math.Max(0, s.RelaxationIterations);
@@ -179,11 +179,13 @@ internal sealed partial class PhysicsWorld
     void FollowTransforms(float dt)
     {
         float inv = 1f / dt;
+        int awakeJointed = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var body = rb.Body;
             if (body == null) continue;
+            if (rb.Jointed && body.IsActive) awakeJointed++;
             var t = rb.Transform;
             int v = t.Version;
             if (rb.IsKinematic)
@@ -223,9 +225,10 @@ internal sealed partial class PhysicsWorld
                 }
             }
         }
+        _awakeJointed = awakeJointed;
     }
 
-    void WriteBack()
+    void WriteBack(float dt)
     {
         var bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
@@ -249,6 +252,7 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
             rb.Transform.SetPositionAndRotation(position, rotation);
+            if (rb.Jointed) Settle(rb, body, dt);
             if (rb.Interpolation != RigidbodyInterpolation.None)
             {
                 rb.CurrentPosition = position;
@@ -263,6 +267,24 @@ internal sealed partial class PhysicsWorld
             if (rb.Body == null || rb.IsKinematic || !rb.Body.IsActive) continue;
             rb.SeenVersion = rb.Transform.Version;
         }
+    }
+
+    // A jointed body that lies slow against something settles a little more each step. A twitch (a limb trembling
+    // against its limit and the floor) unsettles it as gradually; a push of more than twice the settling speeds
+    // lets it go at once.
+    void Settle(Rigidbody rb, JBody body, float dt)
+    {
+        var s = Settings;
+        float speed = s.JointSettleSpeed, spin = s.JointSettleAngularSpeed;
+        float v2 = body.Velocity.LengthSquared(), w2 = body.AngularVelocity.LengthSquared();
+        float rate = dt / MathF.Max(s.JointSettleTime, 1e-3f);
+        float settled;
+        if (v2 > 4f * speed * speed || w2 > 4f * spin * spin) settled = 0f;
+        else if (v2 < speed * speed && w2 < spin * spin && body.Contacts.Count > 0) settled = MathF.Min(1f, rb.Settled + rate);
+        else settled = MathF.Max(0f, rb.Settled - rate);
+        if (settled == rb.Settled) return;
+        rb.Settled = settled;
+        rb.ApplyDrag(body);
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

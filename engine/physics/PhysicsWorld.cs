@@ -32,6 +32,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
     readonly Action<Arbiter> _onBeginCollide, _onEndCollide;
     int _builtJoints;
+    // Bodies held by a joint that were awake at the last step: the joint solver settings apply only while there are any.
+    int _awakeJointed;
     bool _stepping, _disposed;
     int _appliedSubsteps = -1, _appliedIterations = -1, _appliedRelaxation = -1;
 

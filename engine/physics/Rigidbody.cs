@@ -232,17 +232,31 @@ public sealed class Rigidbody : Component
     // Held by a joint: turns with at least the world's joint drag, so that a fallen chain of limbs settles.
     internal bool Jointed;
 
+    // How far a jointed body lying still has settled, from 0 to 1: its drag grows with it (see PhysicsSettings).
+    internal float Settled;
+
     internal void ApplySettings()
     {
         var b = Body;
         if (b == null) return;
-        float dt = Runtime.CurrentOrNull?.Clock.FixedDeltaTime ?? 0.02f;
-        // A drag d slows the body as v' = v / (1 + d dt); Jitter damps by a factor each step.
-        float angularDrag = Jointed && World != null ? MathF.Max(m_AngularDrag, World.Settings.JointAngularDrag) : m_AngularDrag;
-        b.Damping = (Drag01(m_Drag * dt), Drag01(angularDrag * dt));
+        ApplyDrag(b);
         b.AffectedByGravity = m_UseGravity;
         b.EnableCcd = m_CollisionDetectionMode != CollisionDetectionMode.Discrete && !m_IsKinematic;
         b.AllowedMotion = ToMotionAxes(m_Constraints);
+    }
+
+    internal void ApplyDrag(JBody b)
+    {
+        float dt = Runtime.CurrentOrNull?.Clock.FixedDeltaTime ?? 0.02f;
+        float drag = m_Drag, angularDrag = m_AngularDrag;
+        if (Jointed && World != null)
+        {
+            var s = World.Settings;
+            angularDrag = MathF.Max(angularDrag, s.JointAngularDrag) + Settled * s.JointSettleAngularDrag;
+            drag += Settled * s.JointSettleDrag;
+        }
+        // A drag d slows the body as v' = v / (1 + d dt); Jitter damps by a factor each step.
+        b.Damping = (Drag01(drag * dt), Drag01(angularDrag * dt));
     }
 
     static float Drag01(float x) => x <= 0f ? 0f : MathF.Min(1f, x / (1f + x));

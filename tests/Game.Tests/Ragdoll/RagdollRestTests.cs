@@ -10,8 +10,8 @@ namespace Game.Tests.Ragdoll;
 
 /// <summary>
 /// The zombie bodies as the content ships them, knocked down from standing: every joint's limits hold the standing
-/// pose inside them, the bones weigh what a body's parts weigh, and the body comes to rest with every limb within
-/// its joint's limits and no leg raised stiffly into the air.
+/// pose inside them, the bones weigh what a body's parts weigh, and the body comes to rest soon after it falls, on
+/// the floor and not in it, with every limb within its joint's limits and no leg raised stiffly into the air.
 /// </summary>
 public class RagdollRestTests : GameFixture
 {
@@ -85,7 +85,18 @@ public class RagdollRestTests : GameFixture
         // A chest hit: the torso is thrown back and up.
         var back = Vector3.Transform(new Vector3(0f, 0.8f, -4f), Rotations.Euler(0f, facing, 0f));
         foreach (var b in bodies) if (b.SceneObject.Name is "Spine" or "Head") b.Velocity = back;
-        Host.RunSeconds(5f);
+        // Down and still soon after: every limb asleep or all but motionless 4 s after the hit (a body that keeps
+        // trembling or rocking fails here; how soon it rests is the stress benchmark's figure, about 3 s).
+        Host.RunSeconds(4f);
+        foreach (var b in bodies)
+            Assert.True(b.IsSleeping || b.Velocity.Length() < 0.05f, $"{body} {b.SceneObject.Name}: still moving at {b.Velocity.Length():0.00} m/s 4 s after the hit");
+        Host.RunSeconds(1f);
+        foreach (var b in bodies)
+        {
+            // Lying on the floor, not sunk into it.
+            float lowest = b.SceneObject.GetComponentsInChildren<Collider>().Min(c => c.Bounds.Min.Y);
+            Assert.True(lowest > -0.05f, $"{body} {b.SceneObject.Name}: sunk {-lowest:0.00} m into the floor");
+        }
 
         foreach (var j in joints)
         {
