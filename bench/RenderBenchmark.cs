@@ -12,8 +12,9 @@ namespace Bench;
 /// <summary>
 /// One rendered frame of 1,000 mesh renderers through our renderer against the same draws made directly with
 /// Raylib-cs (same shader, meshes and matrices), in one window and one run, blocks alternating so that both see
-/// the same machine. Shadows are off for the comparison (raw raylib has none); the frame with shadows is
-/// reported beside it. Needs a display: run under <c>xvfb-run -a</c> where there is none.
+/// the same machine. Shadows are off for the comparison (raw raylib has none), and so is the merging of still meshes
+/// (raw raylib draws each one); the frame with shadows, and the frame with the still field merged and its shadow map
+/// kept, are reported beside it. Needs a display: run under <c>xvfb-run -a</c> where there is none.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -37,7 +38,7 @@ public sealed class RenderBenchmark : IBenchmark
             var world = RenderWorld.Current;
             // The per-draw path is what is compared with raw raylib: no merging of the still meshes.
             world.StaticBatches.Enabled = false;
-            int shadowSize = 2048;
+            int shadowSize = SceneRenderer.DefaultShadowMapSize;
             int at = Array.IndexOf(args, "--shadow-size");
             if (at >= 0 && at + 1 < args.Length) shadowSize = int.Parse(args[at + 1]);
             using var ours = new SceneRenderer(shadowSize);
@@ -75,14 +76,27 @@ public sealed class RenderBenchmark : IBenchmark
             }
             world.Settings.Shadows = true;
             for (int i = 0; i < Warmup / 2; i++) OurFrame();
+            long shadowBefore = GC.GetAllocatedBytesForCurrentThread();
             double shadowMs = Time(OurFrame);
+            long shadowBytes = (GC.GetAllocatedBytesForCurrentThread() - shadowBefore) / Block;
+
+            // The same still field as a level draws it: merged into static batches, shadow map kept.
+            world.StaticBatches.Enabled = true;
+            for (int i = 0; i < Warmup; i++) OurFrame();
+            long batchedBefore = GC.GetAllocatedBytesForCurrentThread();
+            double batchedMs = Time(OurFrame);
+            long batchedBytes = (GC.GetAllocatedBytesForCurrentThread() - batchedBefore) / Block;
+            int batchedDraws = ours.DrawCount;
+            world.StaticBatches.Enabled = false;
 
             long modelBytes = ModelBytesPerFrame(runtime);
             double o = Median(oursMs), r = Median(rawMs);
             OurFrame();
             if (ours.DrawCount != Count) Console.WriteLine($"warning: our renderer drew {ours.DrawCount} of {Count} meshes (the rest were out of view)");
             Console.WriteLine($"ours {o:0.00} ms/frame, raw raylib {r:0.00} ms/frame, ours with shadows {shadowMs:0.00} ms/frame ({Count} mesh renderers, {Width}x{Height})");
-            Console.WriteLine($"render: ratio_vs_raylib={o / r:0.000} bytes_per_frame={bytes / ourFrames} ours_ms={o:0.00} raylib_ms={r:0.00} shadows_ms={shadowMs:0.00} model_bytes_per_frame={modelBytes}");
+            Console.WriteLine($"batched and kept shadows: {batchedMs:0.00} ms/frame in {batchedDraws} draws");
+            Console.WriteLine($"render: ratio_vs_raylib={o / r:0.000} bytes_per_frame={bytes / ourFrames} ours_ms={o:0.00} raylib_ms={r:0.00} shadows_ms={shadowMs:0.00} "
+                + $"shadow_bytes_per_frame={shadowBytes} batched_ms={batchedMs:0.00} batched_bytes_per_frame={batchedBytes} model_bytes_per_frame={modelBytes}");
             raw.Dispose();
             return 0;
         }

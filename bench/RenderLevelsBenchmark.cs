@@ -45,7 +45,8 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         if (at >= 0 && at + 1 < args.Length) onlyLevel = int.Parse(args[at + 1]);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // "--no-msaa": a window without multisampling (the game's asks for 4×), to see what it costs.
+        if (!args.Contains("--no-msaa")) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "render-levels benchmark");
         Raylib.SetTargetFPS(0);
         try
@@ -166,13 +167,13 @@ public sealed class RenderLevelsBenchmark : IBenchmark
     sealed class PassProfile
     {
         int _frames, _redrawn, _staticRedrawn;
-        double _shadowMs, _mainMs, _frameMs, _gameMs, _otherPassesMs, _swapMs;
+        double _shadowMs, _mainMs, _frameMs, _gameMs, _otherPassesMs, _swapMs, _copyMs, _clearMs, _opaqueMs;
         long _shadowDraws, _shadowTris, _mainDraws, _mainTris, _switches;
 
         public void Clear()
         {
             _frames = _redrawn = _staticRedrawn = 0;
-            _shadowMs = _mainMs = _frameMs = _gameMs = _otherPassesMs = _swapMs = 0;
+            _shadowMs = _mainMs = _frameMs = _gameMs = _otherPassesMs = _swapMs = _copyMs = _clearMs = _opaqueMs = 0;
             _shadowDraws = _shadowTris = _mainDraws = _mainTris = _switches = 0;
         }
 
@@ -182,6 +183,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             if (s.ShadowRedrawn) _redrawn++;
             if (s.StaticShadowRedrawn) _staticRedrawn++;
             _gameMs += gameMs; _otherPassesMs += otherPassesMs; _swapMs += swapMs;
+            _copyMs += s.ShadowCopyMs; _clearMs += s.ClearMs; _opaqueMs += s.OpaqueMs;
             _shadowMs += s.ShadowMs; _mainMs += s.MainMs; _frameMs += frameMs;
             _shadowDraws += s.ShadowDraws; _shadowTris += s.ShadowTriangles;
             _mainDraws += s.MainDraws; _mainTris += s.MainTriangles; _switches += s.MaterialSwitches;
@@ -191,8 +193,8 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         {
             double n = Math.Max(1, _frames);
             int f = Math.Max(1, _frames);
-            return $"mean frame {_frameMs / n:0.0} ms: game {_gameMs / n:0.0} ms, shadow {_shadowMs / n:0.0} ms ({_shadowDraws / n:0} draws, {_shadowTris / n:0} tris, redrawn {_redrawn * 100 / f} %, static layer {_staticRedrawn * 100 / f} %), "
-                + $"main {_mainMs / n:0.0} ms ({_mainDraws / n:0} draws, {_mainTris / n:0} tris, {_switches / n:0} material switches), UI and overlays {_otherPassesMs / n:0.0} ms, swap {_swapMs / n:0.0} ms, "
+            return $"mean frame {_frameMs / n:0.0} ms: game {_gameMs / n:0.0} ms, shadow {_shadowMs / n:0.0} ms ({_shadowDraws / n:0} draws, {_shadowTris / n:0} tris, redrawn {_redrawn * 100 / f} %, static layer {_staticRedrawn * 100 / f} %, copy {_copyMs / n:0.0} ms), "
+                + $"main {_mainMs / n:0.0} ms (clear and haze {_clearMs / n:0.0} ms, opaque {_opaqueMs / n:0.0} ms, {_mainDraws / n:0} draws, {_mainTris / n:0} tris, {_switches / n:0} material switches), UI and overlays {_otherPassesMs / n:0.0} ms, swap {_swapMs / n:0.0} ms, "
                 + $"rest {(_frameMs - _gameMs - _shadowMs - _mainMs - _otherPassesMs - _swapMs) / n:0.0} ms";
         }
     }

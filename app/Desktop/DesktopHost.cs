@@ -28,7 +28,7 @@ public sealed class DesktopHost : IFrameSystem
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back", not a way out
-        Stickshot.App.Input.GlfwButtonEvents.Install();
+        Stickshot.App.Input.GlfwInputEvents.Install();
         runtime.AddSystem(FramePhase.Render, this);
     }
 
@@ -147,8 +147,9 @@ public sealed class DesktopHost : IFrameSystem
 
     /// <summary>
     /// The graphics library takes its own screenshot (screenshot000.png in the working directory) when it sees F12
-    /// pressed as a frame's drawing ends, and records a GIF on Ctrl+F12. Our F12 has been read by then; telling the
-    /// library the key is up keeps it to one screenshot, ours, in the screenshots folder.
+    /// pressed as a frame's drawing ends, and records a GIF on Ctrl+F12. Where the key hook of
+    /// <see cref="Input.GlfwInputEvents"/> is installed it never sees F12; elsewhere, telling it the key is up
+    /// before the frame ends keeps it to our screenshot for a key tapped between frames.
     /// </summary>
     internal static unsafe void HideF12FromLibrary()
     {

@@ -6,7 +6,7 @@ namespace Stickshot.App.Input;
 
 /// <summary>
 /// Reads the raylib window's mouse, wheel and keyboard into the engine's input state once per frame, with every
-/// press and release since the last frame in order: mouse edges come from <see cref="GlfwButtonEvents"/> where it is
+/// press and release since the last frame in order: mouse edges come from <see cref="GlfwInputEvents"/> where it is
 /// installed, key presses from raylib's queue of pressed keys, and the frame's held state settles what is left. raylib's
 /// screen origin is the top left; the engine's is the bottom left, so the pointer's Y is flipped here.
 /// </summary>
@@ -18,6 +18,7 @@ public sealed class RaylibInputBackend : IInputBackend
     {
         if ((uint)button < 3) state.SetButton((PointerButton)button, down);
     };
+    static readonly Action<InputState, bool> s_takeScreenshotKey = static (state, down) => state.SetKey(Key.F12, down);
 
     public void Poll(InputState state)
     {
@@ -26,7 +27,7 @@ public sealed class RaylibInputBackend : IInputBackend
         state.ScreenSize = size;
         var mouse = Raylib.GetMousePosition();
         state.SetPointerPosition(new Vector2(mouse.X, size.Y - mouse.Y));
-        GlfwButtonEvents.Drain(state, s_takeButton);
+        GlfwInputEvents.Drain(state, s_takeButton);
         state.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
         state.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
         state.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
@@ -40,7 +41,15 @@ public sealed class RaylibInputBackend : IInputBackend
             if (state.GetKey(key)) state.SetKey(key, false);
             state.SetKey(key, true);
         }
-        foreach (var (key, rl) in s_keys) state.SetKey(key, Raylib.IsKeyDown(rl));
+        bool hooked = GlfwInputEvents.Installed;
+        foreach (var (key, rl) in s_keys)
+            if (!hooked || key != Key.F12) state.SetKey(key, Raylib.IsKeyDown(rl));
+        if (hooked)
+        {
+            // raylib does not see F12 then: its edges and held state come from the hook.
+            GlfwInputEvents.DrainScreenshotKey(state, s_takeScreenshotKey);
+            state.SetKey(Key.F12, GlfwInputEvents.ScreenshotKeyHeld);
+        }
     }
 
     static Key[] BuildReverseMap()

@@ -16,6 +16,7 @@ internal static unsafe class GlNative
     static readonly delegate* unmanaged<uint, uint, void> s_bindTexture;
     static readonly delegate* unmanaged<uint, uint, int, void> s_texParameteri;
     static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> s_blit;
+    static readonly delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void> s_copyImage;
     static bool? s_software;
 
     static GlNative()
@@ -30,6 +31,7 @@ internal static unsafe class GlNative
         if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) s_bindTexture = (delegate* unmanaged<uint, uint, void>)b;
         if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var t)) s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)t;
         s_blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Function(lib, "glBlitFramebuffer");
+        s_copyImage = (delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)Function(lib, "glCopyImageSubData");
     }
 
     // Newer GL entry points are not always exported by the library itself: ask the platform's loader for them.
@@ -46,8 +48,17 @@ internal static unsafe class GlNative
         }
     }
 
-    /// <summary>Whether depth can be copied from one framebuffer to another.</summary>
-    public static bool CanCopyDepth => s_blit != null;
+    /// <summary>Whether depth can be copied from one framebuffer (or texture) to another.</summary>
+    public static bool CanCopyDepth => s_blit != null || s_copyImage != null;
+
+    /// <summary>Copies a square texture into another of the same size and format; false where GL cannot (use <see cref="CopyDepth"/>).</summary>
+    public static bool CopyTexture(uint source, uint target, int size)
+    {
+        if (s_copyImage == null) return false;
+        const uint Texture2D = 0x0DE1;
+        s_copyImage(source, Texture2D, 0, 0, 0, 0, target, Texture2D, 0, 0, 0, 0, size, size, 1);
+        return true;
+    }
 
     /// <summary>Copies the depth of the framebuffer bound for reading into the one bound for drawing, texel for texel.</summary>
     public static void CopyDepth(int size)

@@ -16,6 +16,9 @@ public sealed class RenderStats
     /// <summary>Whether this frame redrew the kept depth of the static casters too.</summary>
     public bool StaticShadowRedrawn;
     public double ShadowMs, MainMs;
+    /// <summary>Parts of the passes (with <see cref="TimePasses"/>): copying the kept static depth, clearing the view
+    /// (with the horizon haze), the opaque meshes.</summary>
+    public double ShadowCopyMs, ClearMs, OpaqueMs;
 
     /// <summary>Wait for the GPU after each pass and time it; slows the frame a little, for profiling only.</summary>
     public bool TimePasses { get; set; }
@@ -29,7 +32,7 @@ public sealed class RenderStats
     {
         ShadowDraws = ShadowTriangles = MainDraws = MainTriangles = MaterialSwitches = 0;
         ShadowRedrawn = StaticShadowRedrawn = false;
-        ShadowMs = MainMs = 0;
+        ShadowMs = MainMs = ShadowCopyMs = ClearMs = OpaqueMs = 0;
     }
 
     internal void StartPass()
@@ -45,4 +48,7 @@ public sealed class RenderStats
         GlNative.FinishAlways();
         return _clock.Elapsed.TotalMilliseconds;
     }
+
+    /// <summary>Time since the pass started, the GPU waited for: a mark inside a pass.</summary>
+    internal double Mark() => EndPass();
 }

@@ -18,7 +18,7 @@ public sealed class SceneRenderPass : IDesktopPass
     public RenderStats? Stats => _renderer?.Stats;
 
     /// <summary>Texels along each side of the sun's shadow map.</summary>
-    public int ShadowMapSize { get; init; } = 2048;
+    public int ShadowMapSize { get; init; } = SceneRenderer.DefaultShadowMapSize;
 
     public void Initialize(Runtime runtime) => _renderer = new SceneRenderer(ShadowMapSize);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Rendering;
 using Raylib_cs;
@@ -30,18 +29,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locShadowMap, _locShadowOn, _locShadowStrength, _locShadowTexel, _locShadowSoft, _locUnlit, _locLightVP;
     int _unlitState = -1, _shadowOnState = -1;
     EngineMaterial? _lastMaterial;
-    // What the sampled shadow map was last drawn from.
-    bool _shadowValid;
-    int _shadowStaticVersion;
-    long _shadowSignature;
+    readonly ShadowRedraw _shadowRedraw = new();
     long _frame;
 
     EngineCamera[] _cameras = new EngineCamera[4];
     DrawItem[] _blended = new DrawItem[64];
     int _blendedCount;
     Frustum _frustum;
+    float _pixelsPerUnitAtOne;
+    // Meshes whose bounding sphere is smaller than this on screen (radius in pixels) are drawn with their stand-in.
+    const float LowDetailRadiusPixels = 24f;
     static readonly BlendedOrder s_blendedOrder = new();
     static readonly CameraOrder s_cameraOrder = new();
+
+    struct OpaqueItem
+    {
+        public Engine.Rendering.Mesh Mesh;
+        public EngineMaterial? Material;
+        public Matrix4x4 World;
+        public bool ReceiveShadows;
+    }
+
+    OpaqueItem[] _opaque = new OpaqueItem[256];
+    float[] _opaqueDistance = new float[256];
+    int[] _opaqueOrder = new int[256];
+    int _opaqueCount;
 
     struct DrawItem
     {
@@ -51,7 +63,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int Order;
     }
 
-    public SceneRenderer(int shadowMapSize = 2048)
+    /// <summary>
+    /// Texels along each side of the sun's shadow map. With filtered soft edges 1,024 looks like 2,048 over the shadow
+    /// distance and costs a third as much to draw and copy under software GL.
+    /// </summary>
+    public const int DefaultShadowMapSize = 1024;
+
+    public SceneRenderer(int shadowMapSize = DefaultShadowMapSize)
     {
         _shadow = new ShadowMap(shadowMapSize);
         if (!_shadow.IsComplete) Log.Warning("The shadow framebuffer is incomplete on this GPU: shadows are off.");
@@ -140,27 +158,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool boxMoved = _shadow.Fit(camera, sun.Direction, distance);
         var lightVolume = Frustum.FromViewProjection(_shadow.LightViewProjection);
         var batches = world.StaticBatches;
-        bool keepStatic = _shadow.HasStaticLayer;
-        bool staticRedraw = keepStatic && (boxMoved || batches.Version != _shadowStaticVersion || !_shadowValid);
-        // Everything else that casts: when none of it moved and the static layer stands, last frame's map is still right.
-        long signature = MovingCastersSignature(world.Renderers, lightVolume);
-        if (!staticRedraw && !boxMoved && _shadowValid && signature == _shadowSignature) return;
-        _shadowSignature = signature;
-        _shadowStaticVersion = batches.Version;
-        _shadowValid = true;
+        var work = _shadowRedraw.Next(boxMoved, batches.Version, ShadowRedraw.MovingCastersSignature(world.Renderers, lightVolume), _shadow.HasStaticLayer);
+        if (!work.Redraw) return;
         Stats.ShadowRedrawn = true;
-
         Rlgl.DrawRenderBatchActive();
-        if (staticRedraw)
+        if (work.ThroughStaticLayer)
         {
-            Stats.StaticShadowRedrawn = true;
-            BeginShadowTarget(_shadow.StaticFramebuffer);
-            DrawStaticCasters(batches, lightVolume);
-            EndShadowTarget();
-        }
-        if (keepStatic)
-        {
+            if (work.RedrawStaticLayer)
+            {
+                Stats.StaticShadowRedrawn = true;
+                BeginShadowTarget(_shadow.StaticFramebuffer);
+                DrawStaticCasters(batches, lightVolume);
+                EndShadowTarget();
+            }
+            double copyStart = Stats.Mark();
             _shadow.CopyStaticLayer();
+            Stats.ShadowCopyMs = Stats.Mark() - copyStart;
             BeginShadowTarget(_shadow.Framebuffer, clear: false);
         }
         else
@@ -192,14 +205,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
-    // Closed meshes cast with the faces turned away from the light (half the pixels, and lit faces stay clear of
-    // their own depth); open meshes (quads, planes) cast with both sides, or they would throw no shadow from behind.
+    // Closed meshes cast with the faces turned to the light only: the nearest depth is the same as with both sides,
+    // for half the pixels. (The faces turned away would sit within the depth bias of the ground they stand on, and
+    // short shadows would vanish.) Open meshes (quads, planes) cast with both sides, or they would throw no shadow
+    // from behind. Like the camera's, the light's space is left-handed: culling GL's front faces drops our back ones.
     void SetShadowCulling(bool closed)
     {
         if (closed)
         {
             Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(1);
+            Rlgl.SetCullFace(0);
         }
         else Rlgl.DisableBackfaceCulling();
     }
@@ -221,7 +236,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (!IsMovingCaster(renderers[i], out var mr, out var mesh)) continue;
+            if (!ShadowRedraw.IsMovingCaster(renderers[i], out var mr, out var mesh)) continue;
             var world4 = mr.Transform.LocalToWorld;
             var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, world4);
             if (!lightVolume.MayContainSphere(centre, radius)) continue;
@@ -231,44 +246,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawCaster(Engine.Rendering.Mesh mesh, in Matrix4x4 world4)
     {
+        // Soft shadow edges hide the difference: casters use their coarser stand-in.
+        if (mesh.LowDetail is { VertexCount: > 0 } low) mesh = low;
         SetShadowCulling(mesh.IsClosed);
         Raylib.DrawMesh(_gpu.Mesh(mesh), _depthMaterial, ToRaylib(world4));
         Stats.ShadowDraws++;
         Stats.ShadowTriangles += mesh.TriangleCount;
-    }
-
-    static bool IsMovingCaster(Renderer r, out MeshRenderer mr, out Engine.Rendering.Mesh mesh)
-    {
-        mr = null!;
-        mesh = null!;
-        if (r is not MeshRenderer m || !m.CastShadows || m.IsStaticBatched) return false;
-        var mm = m.Mesh;
-        if (mm == null || mm.VertexCount == 0 || !IsOpaque(m)) return false;
-        mr = m;
-        mesh = mm;
-        return true;
-    }
-
-    // Which moving casters are in the light's box and where: equal from one frame to the next only if none moved.
-    static long MovingCastersSignature(RegisteredList<Renderer> renderers, in Frustum lightVolume)
-    {
-        long hash = 17;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            if (!IsMovingCaster(renderers[i], out var mr, out var mesh)) continue;
-            var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, mr.Transform.LocalToWorld);
-            if (!lightVolume.MayContainSphere(centre, radius)) continue;
-            hash = hash * 1_000_003 + RuntimeHelpers.GetHashCode(mr);
-            hash = hash * 31 + mr.Transform.Version;
-            hash = hash * 31 + mesh.Version;
-        }
-        return hash;
-    }
-
-    static bool IsOpaque(Renderer r)
-    {
-        var slots = r.MaterialSlots;
-        return slots.Count == 0 || slots[0] == null || slots[0]!.Shader != ShaderKind.Transparent;
     }
 
     void SetFrameUniforms(RenderSettingsState s, Light? sun, bool shadows)
@@ -315,8 +298,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         int x = (int)MathF.Round(rect.X * width), y = (int)MathF.Round(rect.Y * height);
         int w = Math.Max(1, (int)MathF.Round(rect.Width * width)), h = Math.Max(1, (int)MathF.Round(rect.Height * height));
         Rlgl.DrawRenderBatchActive();
+        double clearStart = Stats.Mark();
         // GL's viewport and scissor count from the bottom left, like our screen points.
         Clear(cam, x, y, w, h, width, height, world.Settings);
+        double opaqueStart = Stats.Mark();
+        Stats.ClearMs += opaqueStart - clearStart;
         Rlgl.Viewport(x, y, w, h);
 
         Raylib.BeginMode3D(default);
@@ -335,7 +321,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         _frustum = Frustum.FromViewProjection(view * proj);
+        // Pixels that one world unit spans at one unit in front of the camera (0 for orthographic: no stand-ins).
+        _pixelsPerUnitAtOne = cam.Orthographic ? 0f : proj.M22 * h * 0.5f;
         DrawOpaque(world, cam, camPos, shadows);
+        Stats.OpaqueMs += Stats.Mark() - opaqueStart;
         DrawBlended(camPos, shadows);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -381,10 +370,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scissor(x, y, w, h);
         if (cam.ClearFlags == CameraClearFlags.SolidColor)
         {
-            var c = ToRaylib(cam.BackgroundColor);
+            // With fog the view is cleared to the fog colour and only the sky above the horizon is painted over it:
+            // the ground covers the rest, and painting it too would shade every pixel twice.
+            bool haze = settings.EffectiveFogMode != FogMode.Off && !cam.Orthographic;
+            var c = ToRaylib(haze ? settings.FogColor : cam.BackgroundColor);
             Rlgl.ClearColor(c.R, c.G, c.B, 255);
             Rlgl.ClearScreenBuffers();
-            if (settings.EffectiveFogMode != FogMode.Off && !cam.Orthographic) DrawHorizonHaze(cam, x, y, w, h, height, settings.FogColor);
+            if (haze) DrawHorizonHaze(cam, x, y, w, h, height, settings.FogColor);
         }
         else if (!GlNative.ClearDepth()) Rlgl.ClearScreenBuffers();
         Rlgl.DisableScissorTest();
@@ -394,32 +386,42 @@ public sealed unsafe class SceneRenderer : IDisposable
     static void DrawHorizonHaze(EngineCamera cam, int x, int y, int w, int h, int height, EngineColor fog)
     {
         var t = cam.Transform;
+        var sky = ToRaylib(cam.BackgroundColor);
+        int viewTop = height - (y + h); // raylib's 2D drawing counts from the top
         var flat = new Vector3(t.Forward.X, 0f, t.Forward.Z);
-        if (flat.LengthSquared() < 1e-6f) return;
-        var horizon = cam.WorldToViewportPoint(t.Position + Vector3.Normalize(flat) * 10_000f);
-        if (horizon.Z <= 0f) return;
+        var horizon = flat.LengthSquared() < 1e-6f ? default : cam.WorldToViewportPoint(t.Position + Vector3.Normalize(flat) * 10_000f);
+        if (horizon.Z <= 0f)
+        {
+            // Looking straight up or down: no horizon in view, sky colour only.
+            Raylib.DrawRectangle(x, viewTop, w, h, sky);
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
         int horizonY = y + (int)(horizon.Y * h); // from the bottom
         int band = Math.Max(1, (int)(h * 0.45f));
-        int top = height - (horizonY + band); // raylib's 2D drawing counts from the top
-        var haze = ToRaylib(fog);
-        var sky = ToRaylib(cam.BackgroundColor);
-        Raylib.DrawRectangleGradientV(x, top, w, band, sky, haze);
-        int below = height - horizonY;
-        if (below < height) Raylib.DrawRectangle(x, height - horizonY, w, Math.Max(0, horizonY - y), haze);
+        int bandTop = height - (horizonY + band);
+        if (bandTop > viewTop) Raylib.DrawRectangle(x, viewTop, w, bandTop - viewTop, sky);
+        Raylib.DrawRectangleGradientV(x, bandTop, w, band, sky, ToRaylib(fog));
         Rlgl.DrawRenderBatchActive();
     }
 
+    // Opaque meshes are drawn nearest first, so that what is hidden behind them fails the depth test before it is
+    // shaded: under software GL shading is most of a frame.
     void DrawOpaque(RenderWorld world, EngineCamera cam, Vector3 camPos, bool shadows)
     {
         _blendedCount = 0;
+        _opaqueCount = 0;
         int mask = cam.CullingMask;
         var batches = world.StaticBatches.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if ((mask & (1 << b.Layer)) == 0) continue;
-            if (!_frustum.MayContainSphere(b.Bounds.Center, b.Bounds.Extents.Length())) continue;
-            DrawMeshWith(b.Mesh, b.Material, Matrix4x4.Identity, shadows && b.ReceiveShadows);
+            var box = b.Bounds;
+            if (!_frustum.MayContainSphere(box.Center, box.Extents.Length())) continue;
+            // A big batch (a street) is as near as its nearest part.
+            var outside = Vector3.Max(Vector3.Abs(camPos - box.Center) - box.Extents, Vector3.Zero);
+            AddOpaque(b.Mesh, b.Material, Matrix4x4.Identity, shadows && b.ReceiveShadows, outside.LengthSquared());
         }
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -433,6 +435,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var world4 = mr.Transform.LocalToWorld;
                 var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, world4);
                 if (!_frustum.MayContainSphere(centre, radius)) continue;
+                float distance = Vector3.DistanceSquared(centre, camPos);
+                // Small on screen: the coarser stand-in looks the same at a fraction of the triangles.
+                if (mesh.LowDetail is { VertexCount: > 0 } low && radius * _pixelsPerUnitAtOne < LowDetailRadiusPixels * MathF.Sqrt(distance)) mesh = low;
                 var slots = mr.MaterialSlots;
                 int n = Math.Max(1, slots.Count);
                 for (int s = 0; s < n; s++)
@@ -443,11 +448,33 @@ public sealed unsafe class SceneRenderer : IDisposable
                         AddBlended(mr, mat, camPos, mat.RenderQueue);
                         continue;
                     }
-                    DrawMeshWith(mesh, mat, world4, shadows && mr.ReceiveShadows);
+                    AddOpaque(mesh, mat, world4, shadows && mr.ReceiveShadows, distance);
                 }
             }
             else if (r is SpriteRenderer sr && sr.Sprite != null) AddBlended(sr, null, camPos, sr.SortingOrder);
         }
+        for (int i = 0; i < _opaqueCount; i++) _opaqueOrder[i] = i;
+        Array.Sort(_opaqueDistance, _opaqueOrder, 0, _opaqueCount);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var item = ref _opaque[_opaqueOrder[i]];
+            DrawMeshWith(item.Mesh, item.Material, item.World, item.ReceiveShadows);
+            item.Mesh = null!;
+            item.Material = null;
+        }
+    }
+
+    void AddOpaque(Engine.Rendering.Mesh mesh, EngineMaterial? material, in Matrix4x4 world4, bool receiveShadows, float distance)
+    {
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaque.Length * 2);
+            Array.Resize(ref _opaqueDistance, _opaque.Length);
+            Array.Resize(ref _opaqueOrder, _opaque.Length);
+        }
+        _opaque[_opaqueCount] = new OpaqueItem { Mesh = mesh, Material = material, World = world4, ReceiveShadows = receiveShadows };
+        _opaqueDistance[_opaqueCount] = distance;
+        _opaqueCount++;
     }
 
     void DrawMeshWith(Engine.Rendering.Mesh mesh, EngineMaterial? mat, in Matrix4x4 world4, bool receiveShadows)

@@ -16,20 +16,21 @@ internal sealed class ShadowMap : IDisposable
     public readonly int Size;
     public readonly uint Framebuffer;
     public readonly uint DepthTexture;
-    readonly uint _staticFramebuffer;
+    readonly uint _staticFramebuffer, _staticDepth;
     public Matrix4x4 LightViewProjection { get; private set; }
     public Matrix4x4 LightView { get; private set; }
     public Matrix4x4 LightProjection { get; private set; }
 
-    public ShadowMap(int size = 2048)
+    public ShadowMap(int size)
     {
         Size = size;
         (Framebuffer, DepthTexture, IsComplete) = DepthTarget(size);
         IsFiltered = IsComplete && GlNative.UseDepthComparison(DepthTexture);
         if (IsComplete && GlNative.CanCopyDepth)
         {
-            var (fb, _, complete) = DepthTarget(size);
+            var (fb, depth, complete) = DepthTarget(size);
             _staticFramebuffer = fb;
+            _staticDepth = depth;
             HasStaticLayer = complete;
             if (!complete) Rlgl.UnloadFramebuffer(fb);
         }
@@ -94,6 +95,7 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Copies the kept static depth into the sampled texture.</summary>
     public void CopyStaticLayer()
     {
+        if (GlNative.CopyTexture(_staticDepth, DepthTexture, Size)) return;
         const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
         Rlgl.BindFramebuffer(ReadFramebuffer, _staticFramebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, Framebuffer);

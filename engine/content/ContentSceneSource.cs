@@ -38,18 +38,39 @@ public sealed class ContentSceneSource : ISceneSource
     /// <summary>
     /// What the program does on start: installs the build list of the content folder (found from the working
     /// directory unless given) and loads its first scene; or, with <paramref name="scenePath"/>, a build list of that
-    /// one scene file (a path under content/, or a file path inside the content folder).
+    /// one scene file (a path under content/, or a file path inside the content folder): at its index when the build
+    /// lists it, else as a build of its own.
     /// </summary>
     public static ContentSceneSource LoadStartScene(string? scenePath = null, string? contentRoot = null)
     {
         var root = contentRoot ?? ContentFolder.Find()
             ?? throw new DirectoryNotFoundException("No content folder found: looked for content/build.json beside the program and in the folders above the working directory and the program.");
-        var source = scenePath == null
-            ? new ContentSceneSource(root)
-            : new ContentSceneSource(root, BuildList.Of(root, ToContentPath(root, scenePath)));
+        var build = BuildList.Read(root);
+        int start = 0;
+        if (scenePath != null)
+        {
+            // A scene of the build opens at its own index, so what depends on the index (the next level, the
+            // prompts shown on some levels, what was paid for it) is what the player meets there; any other
+            // scene file gets a build of its own.
+            var path = ToContentPath(root, scenePath);
+            start = IndexOf(build, path);
+            if (start < 0)
+            {
+                build = BuildList.Of(root, path);
+                start = 0;
+            }
+        }
+        var source = new ContentSceneSource(root, build);
         Runtime.Current.Scenes.Source = source;
-        Runtime.Current.Scenes.LoadScene(0);
+        Runtime.Current.Scenes.LoadScene(start);
         return source;
+    }
+
+    static int IndexOf(BuildList build, string path)
+    {
+        for (int i = 0; i < build.Scenes.Count; i++)
+            if (string.Equals(build.Scenes[i], path, StringComparison.Ordinal)) return i;
+        return -1;
     }
 
     static string ToContentPath(string root, string path)

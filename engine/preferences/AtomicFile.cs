@@ -6,7 +6,9 @@ namespace Engine;
 /// </summary>
 public static class AtomicFile
 {
-    public static string TempPathFor(string path) => path + ".tmp";
+    /// <summary>The temporary file of this process: two programs saving the same file at once (two copies of the
+    /// game) each write their own and the last rename wins, instead of one failing on the other's open file.</summary>
+    public static string TempPathFor(string path) => $"{path}.{Environment.ProcessId}.tmp";
 
     /// <param name="beforeReplace">Runs after the temporary file is complete and before the rename (tests interrupt here).</param>
     public static void Write(string path, ReadOnlySpan<byte> content, Action<string>? beforeReplace = null)

@@ -20,6 +20,12 @@ public sealed class Mesh : Asset
     public Mesh(string name) { Name = name; }
 
     public int Version { get; private set; }
+
+    /// <summary>
+    /// A coarser stand-in with the same shape, for where the detail cannot be seen: in soft shadows, and far from
+    /// the camera. Null when the mesh has none.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
     public int VertexCount => _vertices.Length;
     public int TriangleCount => _triangles.Length / 3;
     public Bounds Bounds => _bounds;

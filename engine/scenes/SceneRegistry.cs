@@ -103,7 +103,11 @@ public sealed class SceneRegistry
         CheckIndex(buildIndex);
         var source = Source;
         if (!source.PreparesOffThread || _ahead.ContainsKey(buildIndex)) return;
-        _ahead[buildIndex] = (source, Task.Run(() => source.Prepare(buildIndex)));
+        var work = Task.Run(() => source.Prepare(buildIndex));
+        // A scene that fails to read is read again when loaded, and one never loaded (the program quit first) is
+        // never waited for: its failure is seen here, so that it is not reported later as an unobserved task error.
+        work.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        _ahead[buildIndex] = (source, work);
     }
 
     /// <summary>True while a scene prepared ahead waits to be loaded (or is still being prepared).</summary>

@@ -29,11 +29,39 @@ public struct TextSwitchInfo
     public string m_DeselectedText;
 }
 
-/// <summary>Switches graphics between a selected and a deselected colour.</summary>
-public class ColorSwitchSelectAction : EventableBehaviour
+/// <summary>
+/// What the switch actions share: a list of switch records, each put in its selected or deselected state at once.
+/// </summary>
+public abstract class SwitchSelectAction<TInfo> : EventableBehaviour where TInfo : struct
 {
-    [EditorSet] public List<ColorSwitchInfo>? m_SwitchInfos;
+    [EditorSet] public List<TInfo>? m_SwitchInfos;
 
+    protected void Apply(bool selected)
+    {
+        if (m_SwitchInfos == null) return;
+        foreach (var info in m_SwitchInfos) Switch(info, selected);
+    }
+
+    /// <summary>Puts one record's target in its selected or deselected state; a gone target is left alone.</summary>
+    protected abstract void Switch(in TInfo info, bool selected);
+}
+
+/// <summary>A switch action called with the element that was selected or deselected (which it does not need).</summary>
+public abstract class ElementSwitchSelectAction<TInfo> : SwitchSelectAction<TInfo> where TInfo : struct
+{
+    public override void AddActions(ActionList list)
+    {
+        list.Add(new CustomAction<RectTransform>(Select));
+        list.Add(new CustomAction<RectTransform>(Deselect));
+    }
+
+    public void Select(RectTransform? selected) => Apply(true);
+    public void Deselect(RectTransform? deselected) => Apply(false);
+}
+
+/// <summary>Switches graphics between a selected and a deselected colour.</summary>
+public class ColorSwitchSelectAction : SwitchSelectAction<ColorSwitchInfo>
+{
     public override void AddActions(ActionList list)
     {
         list.Add(new CustomAction(Select));
@@ -43,55 +71,27 @@ public class ColorSwitchSelectAction : EventableBehaviour
     public void Select() => Apply(true);
     public void Deselect() => Apply(false);
 
-    void Apply(bool selected)
+    protected override void Switch(in ColorSwitchInfo info, bool selected)
     {
-        if (m_SwitchInfos == null) return;
-        foreach (var info in m_SwitchInfos)
-            if (info.m_Graphic != null && info.m_Graphic.IsAlive) info.m_Graphic.Color = selected ? info.m_SelectedColor : info.m_DeselectedColor;
+        if (info.m_Graphic != null && info.m_Graphic.IsAlive) info.m_Graphic.Color = selected ? info.m_SelectedColor : info.m_DeselectedColor;
     }
 }
 
 /// <summary>Switches images between a selected and a deselected sprite, whichever element is passed.</summary>
-public class ImageSwitchSelectAction : EventableBehaviour
+public class ImageSwitchSelectAction : ElementSwitchSelectAction<ImageSwitchInfo>
 {
-    [EditorSet] public List<ImageSwitchInfo>? m_SwitchInfos;
-
-    public override void AddActions(ActionList list)
+    protected override void Switch(in ImageSwitchInfo info, bool selected)
     {
-        list.Add(new CustomAction<RectTransform>(Select));
-        list.Add(new CustomAction<RectTransform>(Deselect));
-    }
-
-    public void Select(RectTransform? selected) => Apply(true);
-    public void Deselect(RectTransform? deselected) => Apply(false);
-
-    void Apply(bool selected)
-    {
-        if (m_SwitchInfos == null) return;
-        foreach (var info in m_SwitchInfos)
-            if (info.m_Image != null && info.m_Image.IsAlive) info.m_Image.Sprite = selected ? info.m_SelectedSprite : info.m_DeselectedSprite;
+        if (info.m_Image != null && info.m_Image.IsAlive) info.m_Image.Sprite = selected ? info.m_SelectedSprite : info.m_DeselectedSprite;
     }
 }
 
 /// <summary>Switches texts between a selected and a deselected wording, whichever element is passed.</summary>
-public class TextSwitchSelectAction : EventableBehaviour
+public class TextSwitchSelectAction : ElementSwitchSelectAction<TextSwitchInfo>
 {
-    [EditorSet] public List<TextSwitchInfo>? m_SwitchInfos;
-
-    public override void AddActions(ActionList list)
+    protected override void Switch(in TextSwitchInfo info, bool selected)
     {
-        list.Add(new CustomAction<RectTransform>(Select));
-        list.Add(new CustomAction<RectTransform>(Deselect));
-    }
-
-    public void Select(RectTransform? selected) => Apply(true);
-    public void Deselect(RectTransform? deselected) => Apply(false);
-
-    void Apply(bool selected)
-    {
-        if (m_SwitchInfos == null) return;
-        foreach (var info in m_SwitchInfos)
-            if (info.m_Text != null && info.m_Text.IsAlive) info.m_Text.Value = (selected ? info.m_SelectedText : info.m_DeselectedText) ?? "";
+        if (info.m_Text != null && info.m_Text.IsAlive) info.m_Text.Value = (selected ? info.m_SelectedText : info.m_DeselectedText) ?? "";
     }
 }
 

@@ -18,6 +18,20 @@ public class SignalTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
+    /// <summary>
+    /// A shell starts background jobs with SIGINT and SIGQUIT ignored, and a program honours an ignored interrupt by
+    /// not listening for it; the game started from here would inherit that.
+    /// </summary>
+    static bool IgnoredHere(int signal)
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return false;
+        foreach (var line in File.ReadLines(status))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        return false;
+    }
+
     [SkippableTheory]
     [InlineData(15, "SIGTERM")]
     [InlineData(1, "SIGHUP")]
@@ -25,6 +39,7 @@ public class SignalTests : IDisposable
     public void A_termination_signal_saves_and_quits_through_the_normal_quit_with_the_conventional_code(int signal, string name)
     {
         Skip.If(OperatingSystem.IsWindows(), "POSIX signals");
+        Skip.If(IgnoredHere(signal), $"{name} is ignored by this test run (started as a background job), and the child inherits that");
         var dll = typeof(CommandLine).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --headless --bot --verbose --data-dir \"{_dir}\"")
         {
@@ -53,7 +68,13 @@ public class SignalTests : IDisposable
         {
             Assert.True(levelStarted.Wait(TimeSpan.FromSeconds(60)), "the bot never started a level");
             Assert.Equal(0, kill(p.Id, signal));
-            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), $"{name} did not end the program");
+            if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+            {
+                string seen;
+                lock (output) seen = output.ToString();
+                var child = File.Exists($"/proc/{p.Id}/status") ? File.ReadLines($"/proc/{p.Id}/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
+                Assert.Fail($"{name} did not end the program (child {child ?? "?"}); its output so far:\n{seen}");
+            }
         }
         finally
         {

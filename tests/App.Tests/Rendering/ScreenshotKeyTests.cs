@@ -16,7 +16,7 @@ public class ScreenshotKeyTests : IDisposable
 
     [SkippableFact]
     [Trait("Category", "Window")]
-    public void F12_writes_one_screenshot_ours_and_none_in_the_working_directory()
+    public void F12_held_writes_one_screenshot_ours_and_none_in_the_working_directory()
     {
         Skip.If(VirtualDisplay.SkipReason != null, VirtualDisplay.SkipReason);
         Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed");
@@ -34,10 +34,11 @@ public class ScreenshotKeyTests : IDisposable
         var shots = Path.Combine(data, "screenshots");
         try
         {
-            // Press F12 until the window has taken one (it may not be up at the first press).
+            // Hold F12 for several frames, as a player does, until the window has taken one (it may not be up at the
+            // first press): a held key is seen by raylib's own capture at the end of a frame unless it is kept from it.
             for (int i = 0; i < 40 && !(Directory.Exists(shots) && Directory.GetFiles(shots).Length > 0) && !p.HasExited; i++)
             {
-                var key = new ProcessStartInfo("xdotool", "key F12") { UseShellExecute = false };
+                var key = new ProcessStartInfo("xdotool", "keydown F12 sleep 0.3 keyup F12") { UseShellExecute = false };
                 key.Environment["DISPLAY"] = VirtualDisplay.Display;
                 key.RedirectStandardError = true;
                 using (var k = Process.Start(key)!) k.WaitForExit(5000);

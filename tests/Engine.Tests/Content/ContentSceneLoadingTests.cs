@@ -125,6 +125,38 @@ public class ContentSceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_scene_prepared_ahead_and_never_loaded_leaves_no_unobserved_failure()
+    {
+        _content.Write("scenes/Level2.scene.json", """{ "objects": [ { "id": "p", "components": [ { "type": "NoSuchProbe" } ] } ] }""");
+        int unobserved = 0;
+        EventHandler<UnobservedTaskExceptionEventArgs> count = (_, e) => { if (e.Exception.InnerException is ContentException) unobserved++; };
+        TaskScheduler.UnobservedTaskException += count;
+        try
+        {
+            _host.Dispose();
+            QuitWithTheLevelPreparedAhead(_content.Root);
+            for (int i = 0; i < 3; i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+        }
+        finally { TaskScheduler.UnobservedTaskException -= count; }
+        Assert.Equal(0, unobserved);
+    }
+
+    // A run of its own, so that nothing keeps its runtime (and the worker's task) once it is over.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void QuitWithTheLevelPreparedAhead(string content)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        ContentSceneSource.Install(content);
+        host.Runtime.Scenes.PrepareAhead(1);
+        host.RunFrames(20);
+        Thread.Sleep(300); // the worker has read the broken file by now
+    }
+
+    [Fact]
     public void Unreferenced_assets_are_disabled_on_unload_and_the_same_instance_is_enabled_again_later()
     {
         SceneManager.LoadScene(0);
@@ -167,14 +199,17 @@ public class ContentSceneLoadingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "Level", 3)]
-    [InlineData("scenes/Level2.scene.json", "Level2", 1)]
-    [InlineData("FULL:scenes/Empty.scene.json", "Empty", 1)]
-    public void Start_scene_is_the_first_of_the_build_or_the_one_file_asked_for(string? path, string scene, int inBuild)
+    [InlineData(null, "Level", 0, 3)]
+    [InlineData("scenes/Level2.scene.json", "Level2", 1, 3)]
+    [InlineData("FULL:scenes/Empty.scene.json", "Empty", 2, 3)]
+    [InlineData("scenes/Loose.scene.json", "Loose", 0, 1)]
+    public void Start_scene_is_the_first_of_the_build_or_the_one_file_asked_for_at_its_build_index(string? path, string scene, int index, int inBuild)
     {
+        _content.Write("scenes/Loose.scene.json", """{ "objects": [] }""");
         if (path != null && path.StartsWith("FULL:", StringComparison.Ordinal)) path = Path.Combine(_content.Root, path[5..]);
         ContentSceneSource.LoadStartScene(path, _content.Root);
-        Assert.Equal((scene, inBuild), (SceneManager.ActiveScene.Name, SceneManager.SceneCountInBuild));
+        var active = SceneManager.ActiveScene;
+        Assert.Equal((scene, index, inBuild), (active.Name, active.BuildIndex, SceneManager.SceneCountInBuild));
     }
 
     [Theory]
