@@ -119,6 +119,8 @@ public static class CommandLine
 
     static int Play(PlayOptions o)
     {
+        // Before the game's runtime and its logs exist: the level's code is compiled while nobody waits for it.
+        if (!o.Sandbox) StartupWarmUp.Run(o.ContentDir);
         // The console shows warnings and errors (and the program's own result lines); information goes to the log
         // file, and to the console too with --verbose.
         var console = new ConsoleLogSink { MinimumLevel = o.Verbose ? LogLevel.Info : LogLevel.Warning };

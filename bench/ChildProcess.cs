@@ -16,7 +16,7 @@ public static class ChildProcess
     /// </summary>
     public static List<string> RunAsPlayerBuild(params string[] args)
     {
-        if (args.Contains("--jit") || Environment.GetEnvironmentVariable("BENCH_JIT") == "1") return Run(args);
+        if (Environment.GetCommandLineArgs().Contains("--jit") || Environment.GetEnvironmentVariable("BENCH_JIT") == "1") return Run(args);
         var program = PlayerBuild.Value;
         return program == null ? Run(args) : Run(program, null, args);
     }

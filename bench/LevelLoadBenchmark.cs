@@ -80,6 +80,8 @@ public sealed class LevelLoadBenchmark : IBenchmark
 
     static int ColdChild(int level)
     {
+        // What the program does before its runtime starts.
+        Stickshot.App.StartupWarmUp.Run();
         using var host = new HeadlessHost();
         using var errors = new LogRecorder();
         var source = Start(host);

@@ -32,23 +32,29 @@ public sealed class LevelStartBenchmark : IBenchmark
 
         var p99s = new List<double>();
         var worsts = new List<double>();
+        var cpuP99s = new List<double>();
+        var cpuWorsts = new List<double>();
         foreach (int level in levels)
         {
-            var runs = new List<(double P50, double P99, double Worst)>();
+            var runs = new List<(double P50, double P99, double Worst, double CpuP99, double CpuWorst)>();
             string scene = "";
             // The runs one after another: two levels played at once would measure each other.
             for (int r = 0; r < Runs; r++)
                 foreach (var line in ChildProcess.RunAsPlayerBuild(Name, "--child", level.ToString()))
-                    if (line.StartsWith("start ")) { var p = line.Split(' '); scene = p[2]; runs.Add((Field(p, "p50_ms"), Field(p, "p99_ms"), Field(p, "worst_ms"))); }
+                    if (line.StartsWith("start ")) { var p = line.Split(' '); scene = p[2]; runs.Add((Field(p, "p50_ms"), Field(p, "p99_ms"), Field(p, "worst_ms"), Field(p, "cpu_p99_ms"), Field(p, "cpu_worst_ms"))); }
                     else Console.WriteLine(line);
             if (runs.Count == 0) { Console.Error.WriteLine($"level {level}: no figures"); return 1; }
             double p99 = Median(runs.Select(x => x.P99)), worst = Median(runs.Select(x => x.Worst));
+            double cpuP99 = Median(runs.Select(x => x.CpuP99)), cpuWorst = Median(runs.Select(x => x.CpuWorst));
             Console.WriteLine($"{scene,-12} p50_ms={Median(runs.Select(x => x.P50)):0.00} p99_ms={p99:0.00} worst_ms={worst:0.0} " +
-                              $"(runs p99 {string.Join(" ", runs.Select(x => x.P99.ToString("0.0")))})");
+                              $"cpu_p99_ms={cpuP99:0.00} cpu_worst_ms={cpuWorst:0.0} (runs p99 {string.Join(" ", runs.Select(x => x.P99.ToString("0.0")))}; " +
+                              $"cpu p99 {string.Join(" ", runs.Select(x => x.CpuP99.ToString("0.0")))})");
             p99s.Add(p99);
             worsts.Add(worst);
+            cpuP99s.Add(cpuP99);
+            cpuWorsts.Add(cpuWorst);
         }
-        Console.WriteLine($"level-start: p99_ms={p99s.Max():0.00} worst_ms={worsts.Max():0.0} (the slowest level)");
+        Console.WriteLine($"level-start: p99_ms={p99s.Max():0.00} worst_ms={worsts.Max():0.0} cpu_p99_ms={cpuP99s.Max():0.00} cpu_worst_ms={cpuWorsts.Max():0.0} (the slowest level)");
         return 0;
     }
 
@@ -56,6 +62,8 @@ public sealed class LevelStartBenchmark : IBenchmark
 
     static int Child(int level)
     {
+        // What the program does before its runtime starts.
+        Stickshot.App.StartupWarmUp.Run();
         using var host = new HeadlessHost(1f / 60f);
         using var errors = new LogRecorder();
         host.Runtime.SeedChance(BotPlayer.Seed);
@@ -76,19 +84,23 @@ public sealed class LevelStartBenchmark : IBenchmark
         if (!bot.LevelOpened) { Console.Error.WriteLine($"level {level} did not open"); return 1; }
 
         var times = new double[MeasuredFrames];
+        var cpu = new double[MeasuredFrames];
         var clock = new Stopwatch();
         using var play = bot.PlayLevel(moveOn: false).GetEnumerator();
         for (int i = 0; i < MeasuredFrames; i++)
         {
             if (!play.MoveNext()) { Console.Error.WriteLine($"level {level} ended after {i} frames"); return 1; }
+            double cpuBefore = ThreadCpuClock.NowMs();
             clock.Restart();
             host.Step();
             times[i] = clock.Elapsed.TotalMilliseconds;
+            cpu[i] = ThreadCpuClock.NowMs() - cpuBefore;
             Wait();
         }
         Array.Sort(times);
+        Array.Sort(cpu);
         Console.WriteLine($"start {level} {SceneManagerName()} p50_ms={times[MeasuredFrames / 2]:0.000} p99_ms={times[MeasuredFrames * 99 / 100]:0.000} " +
-                          $"worst_ms={times[^1]:0.000} gcs={GC.CollectionCount(0)}");
+                          $"worst_ms={times[^1]:0.000} cpu_p99_ms={cpu[MeasuredFrames * 99 / 100]:0.000} cpu_worst_ms={cpu[^1]:0.000}");
         foreach (var e in errors.Errors) Console.Error.WriteLine(Log.Describe(e));
         return errors.Errors.Any() ? 1 : 0;
     }

@@ -12,9 +12,10 @@ namespace Bench;
 /// The game's content under load in the headless host: walking zombies, zombie bodies knocked down as ragdolls (as
 /// by a hit in the chest) and projectiles in flight, all from the shipped templates. Two figures of the worst
 /// frames: <c>p99_ms</c> after a warm-up paced like the game (60 frames a second for 2 s), and <c>cold_p99_ms</c>
-/// over the first 600 frames after the scene is built, paced the same way, in a fresh process (what a player sees
-/// in the first 10 seconds). The bytes are what the warm frames allocate on the main thread; a second warm run keeps
-/// the ragdolls falling, for the frames and bytes while they are awake.
+/// over the first 600 frames after the scene is built, paced the same way, in a fresh process of the player's build
+/// that starts the way the program does (its start-up warm-up included): what a player sees in the first 10 seconds.
+/// The bytes are what the warm frames allocate on the main thread; a second warm run keeps the ragdolls falling, for
+/// the frames and bytes while they are awake.
 /// </summary>
 public sealed class StressBenchmark : IBenchmark
 {
@@ -79,13 +80,19 @@ static class StressRun
 
     static int ColdChild(StressMix mix)
     {
+        // What the program does before its runtime starts.
+        Stickshot.App.StartupWarmUp.Run();
         using var host = new HeadlessHost(1f / 60f);
         using var errors = new LogRecorder();
         ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("No content folder found."));
         Build(mix);
-        var times = Frames(host, MeasuredFrames, paced: true, null);
+        var cpu = new double[MeasuredFrames];
+        var times = Frames(host, new double[MeasuredFrames], paced: true, null, cpu: cpu);
         Array.Sort(times);
-        Console.WriteLine($"cold: p50_ms={times[MeasuredFrames / 2]:0.000} cold_p99_ms={times[MeasuredFrames * 99 / 100]:0.000} worst_ms={times[^1]:0.000} errors={errors.Errors.Count()}");
+        Array.Sort(cpu);
+        // The thread's own CPU time per frame too: on a shared machine the wall clock also counts waiting for a core.
+        Console.WriteLine($"cold: p50_ms={times[MeasuredFrames / 2]:0.000} cold_p99_ms={times[MeasuredFrames * 99 / 100]:0.000} worst_ms={times[^1]:0.000} " +
+                          $"cold_cpu_p99_ms={cpu[MeasuredFrames * 99 / 100]:0.000} errors={errors.Errors.Count()}");
         return 0;
     }
 
@@ -120,7 +127,7 @@ static class StressRun
         Frames(host, new double[count], paced, rest, keepAwake);
 
     // The times and the limbs are given, so that the measured frames count no bytes of the benchmark's own.
-    static double[] Frames(HeadlessHost host, double[] times, bool paced, RestWatch? rest, List<Rigidbody>? keepAwake = null)
+    static double[] Frames(HeadlessHost host, double[] times, bool paced, RestWatch? rest, List<Rigidbody>? keepAwake = null, double[]? cpu = null)
     {
         int count = times.Length;
         var clock = new Stopwatch();
@@ -128,9 +135,11 @@ static class StressRun
         for (int i = 0; i < count; i++)
         {
             if (keepAwake != null && i % 90 == 0) Drop(keepAwake, i);
+            double cpuBefore = cpu != null ? ThreadCpuClock.NowMs() : 0;
             clock.Restart();
             host.Step();
             times[i] = clock.Elapsed.TotalMilliseconds;
+            if (cpu != null) cpu[i] = ThreadCpuClock.NowMs() - cpuBefore;
             rest?.Check();
             if (!paced) continue;
             double wait = (i + 1) * FrameMs - pace.Elapsed.TotalMilliseconds;

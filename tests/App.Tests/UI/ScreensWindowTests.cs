@@ -60,8 +60,18 @@ public class ScreensWindowTests
 
                 Click(PlayButton);
                 Thread.Sleep(4000); // the level loads behind its overlay
-                Key("Escape");
-                WaitFor(shots, "pause", folder, s => GoldIn(s, new Vector2(500, 90), new Vector2(780, 160)) > 800 && IsGreen(s.At(Up(ResumeButtonPlain))), app);
+                // On a busy machine the level may still be loading 4 s on, and a key then is no pause: pressed again.
+                for (int attempt = 0; ; attempt++)
+                {
+                    Key("Escape");
+                    try
+                    {
+                        WaitFor(shots, "pause", folder, s => GoldIn(s, new Vector2(500, 90), new Vector2(780, 160)) > 800 && IsGreen(s.At(Up(ResumeButtonPlain))), app,
+                            tries: attempt < 2 ? 12 : 40);
+                        break;
+                    }
+                    catch (Xunit.Sdk.XunitException) when (attempt < 2) { }
+                }
                 Thread.Sleep(1000);
                 Click(ResumeButton);
                 output = app.WaitForExit(TimeSpan.FromMinutes(4));
@@ -121,10 +131,10 @@ public class ScreensWindowTests
         ?? throw new Xunit.Sdk.XunitException($"no line with \"{start}\"");
 
     /// <summary>Presses F12 until the window's own screenshot shows what <paramref name="ready"/> looks for; keeps it as NAME.png.</summary>
-    static Screenshot WaitFor(string shots, string name, string folder, Func<Screenshot, bool> ready, RunningApp app)
+    static Screenshot WaitFor(string shots, string name, string folder, Func<Screenshot, bool> ready, RunningApp app, int tries = 40)
     {
         Screenshot? last = null;
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < tries; i++)
         {
             app.ThrowIfExited();
             int before = Directory.Exists(shots) ? Directory.GetFiles(shots).Length : 0;

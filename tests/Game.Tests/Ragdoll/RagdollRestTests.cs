@@ -117,4 +117,27 @@ public class RagdollRestTests : GameFixture
         }
         Assert.Empty(LogLines.Errors);
     }
+    // A body that has settled on the floor is held by its settling drag only while it lies still: kicked along the
+    // floor it slides about as far as a body that never settled (1.7 against 1.9 m; with the settling drag held on
+    // it stops within 0.8 m).
+    [Fact]
+    public void A_settled_body_kicked_again_slides_freely()
+    {
+        var zombie = Resources.Load<Template>("Templates/Zombies/Bodies/Walker")!.Instantiate(Vector3.Zero, Quaternion.Identity);
+        Host.Step();
+        zombie.GetComponentInChildren<Engine.Animation.Animator>()!.Enabled = false;
+        Assert.True(zombie.GetComponentInChildren<TovikRuntimeRagdollGenerator>()!.RestoreRagdoll());
+        var bodies = zombie.GetComponentsInChildren<SingleRagdollSetting>().Select(b => b.GetComponent<Rigidbody>()!).ToArray();
+        var hips = bodies.Single(b => b.SceneObject.Name == "Hips");
+        foreach (var b in bodies) if (b.SceneObject.Name is "Spine" or "Head") b.Velocity = new Vector3(0f, 0.8f, -4f);
+        Host.RunSeconds(4f);
+        Assert.True(bodies.All(b => b.IsSleeping || b.Velocity.Length() < 0.05f), "the body lies still before the kick");
+
+        var from = hips.Transform.Position;
+        foreach (var b in bodies) b.Velocity = new Vector3(3f, 0.5f, 0f);
+        Host.RunSeconds(1f);
+        float slid = hips.Transform.Position.X - from.X;
+        _out.WriteLine($"slid {slid:0.00} m");
+        Assert.True(slid > 1.2f, $"the settled body slid only {slid:0.00} m");
+    }
 }
