@@ -153,6 +153,7 @@ public sealed class DesktopHost : IFrameSystem
     /// </summary>
     internal static unsafe void HideF12FromLibrary()
     {
+        if (Input.GlfwInputEvents.Installed) return;
         var keyUp = new AutomationEvent { Type = 1 }; // INPUT_KEY_UP
         keyUp.Params[0] = (int)KeyboardKey.F12;
         Raylib.PlayAutomationEvent(keyUp);

@@ -8,6 +8,14 @@ public sealed class BuildList
     /// <summary>Scene file paths relative to the content folder, in build order.</summary>
     public IReadOnlyList<string> Scenes { get; }
 
+    /// <summary>The build index of a scene file (a path under the content folder); -1 when the build does not list it.</summary>
+    public int IndexOf(string scenePath)
+    {
+        for (int i = 0; i < Scenes.Count; i++)
+            if (string.Equals(Scenes[i], scenePath, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
     /// <summary>A scene's name: its file name without ".scene.json".</summary>
     public static string SceneName(string path)
     {

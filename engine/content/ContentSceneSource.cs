@@ -53,7 +53,7 @@ public sealed class ContentSceneSource : ISceneSource
             // prompts shown on some levels, what was paid for it) is what the player meets there; any other
             // scene file gets a build of its own.
             var path = ToContentPath(root, scenePath);
-            start = IndexOf(build, path);
+            start = build.IndexOf(path);
             if (start < 0)
             {
                 build = BuildList.Of(root, path);
@@ -64,13 +64,6 @@ public sealed class ContentSceneSource : ISceneSource
         Runtime.Current.Scenes.Source = source;
         Runtime.Current.Scenes.LoadScene(start);
         return source;
-    }
-
-    static int IndexOf(BuildList build, string path)
-    {
-        for (int i = 0; i < build.Scenes.Count; i++)
-            if (string.Equals(build.Scenes[i], path, StringComparison.Ordinal)) return i;
-        return -1;
     }
 
     static string ToContentPath(string root, string path)
