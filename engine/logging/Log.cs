@@ -106,7 +106,13 @@ public sealed class LogRecorder : ILogSink, IDisposable
 {
     readonly List<LogEntry> _entries = new();
 
-    public LogRecorder() => Log.AddSink(this);
+    /// <summary>Records what is logged from now on: counts of repeated lines dropped before it started are told
+    /// first, to the sinks already there, so that they are not taken for this recorder's.</summary>
+    public LogRecorder()
+    {
+        Log.FlushRepeats();
+        Log.AddSink(this);
+    }
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
     public IEnumerable<LogEntry> Errors => Entries.Where(e => e.Level == LogLevel.Error);
