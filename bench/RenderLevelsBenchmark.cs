@@ -68,6 +68,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
                 bool timed = onlyLevel < 0 || onlyLevel == SceneManager.ActiveScene.BuildIndex;
                 drawer.Times.Clear();
                 drawer.Cpu.Clear();
+                drawer.MainCpu.Clear();
                 drawer.Profile.Clear();
                 drawer.ShotStem = shots == null ? null : Path.Combine(shots, SceneManager.ActiveScene.Name);
                 drawer.Enabled = timed;
@@ -80,7 +81,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
                     var t = drawer.Times.ToArray();
                     Array.Sort(t);
                     if (t.Length > 0)
-                        Console.WriteLine($"{result.Scene,-12} {result.Outcome.ToString().ToLowerInvariant()} frames={t.Length} p50_ms={t[t.Length / 2]:0.00} p99_ms={t[t.Length * 99 / 100]:0.00} cpu_ms={drawer.Cpu.Average():0.0} draws={drawer.LastDraws}");
+                        Console.WriteLine($"{result.Scene,-12} {result.Outcome.ToString().ToLowerInvariant()} frames={t.Length} p50_ms={t[t.Length / 2]:0.00} p99_ms={t[t.Length * 99 / 100]:0.00} cpu_ms={drawer.Cpu.Average():0.0} main_cpu_ms={drawer.MainCpu.Average():0.0} draws={drawer.LastDraws}");
                     if (profile) Console.WriteLine("             " + drawer.Profile.Summary());
                     all.AddRange(drawer.Times);
                 }
@@ -112,6 +113,8 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         /// <summary>CPU time of the whole process (software GL's drawing threads too) per drawn frame: the work a
         /// frame took, far less sensitive than its wall time to what else runs on the machine.</summary>
         public readonly List<double> Cpu = new();
+        /// <summary>CPU time of the drawing thread alone per drawn frame (the calls into GL, and with software GL its vertex work).</summary>
+        public readonly List<double> MainCpu = new();
         public readonly PassProfile Profile = new();
         public bool Enabled;
         public int LastDraws;
@@ -137,7 +140,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         {
             if (!Enabled || _runtime.Clock.FrameCount % _every != 0) return;
             double simulated = _clock.Elapsed.TotalMilliseconds;
-            double cpuStart = ThreadCpuClock.ProcessNowMs();
+            double cpuStart = ThreadCpuClock.ProcessNowMs(), mainStart = ThreadCpuClock.NowMs();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
             double others = 0;
@@ -155,6 +158,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             double swap = _clock.Elapsed.TotalMilliseconds - beforeSwap;
             Times.Add(_clock.Elapsed.TotalMilliseconds);
             Cpu.Add(ThreadCpuClock.ProcessNowMs() - cpuStart);
+            MainCpu.Add(ThreadCpuClock.NowMs() - mainStart);
             if (ShotStem != null && Times.Count is 60 or 150 or 300) DesktopHost.TakeScreenshot($"{ShotStem}-{Times.Count}.png");
             LastDraws = ScenePass?.DrawCount ?? 0;
             if (_profile && ScenePass?.Stats is { } stats) Profile.Add(stats, _clock.Elapsed.TotalMilliseconds, simulated, others, swap);
