@@ -96,12 +96,11 @@ public static class WavFile
         foreach (var s in samples) w.Write((short)MathF.Round(Math.Clamp(s, -1f, 1f) * 32767f));
     }
 
+    /// <summary>Saves the clip so that a reader finds the old file or the new one, never half of one.</summary>
     public static void Save(string path, AudioClip clip)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + ".tmp";
-        using (var f = File.Create(temp)) Write(f, clip);
-        File.Move(temp, path, overwrite: true);
+        using var buffer = new MemoryStream(44 + clip.Samples.Length * 2);
+        Write(buffer, clip);
+        AtomicFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
     }
 }

@@ -20,22 +20,15 @@ public class GameWindowTests
     public void The_bot_plays_level_one_in_a_window_from_the_tutorial_through_a_fight_to_the_finish_panel()
     {
         Skip.If(VirtualDisplay.SkipReason != null, VirtualDisplay.SkipReason);
-        var folder = Path.Combine(AppContext.BaseDirectory, "game-window");
-        Directory.CreateDirectory(folder);
-        var stem = Path.Combine(folder, "level1");
-        foreach (var moment in new[] { "start", "fight", "chests", "finish" }) File.Delete($"{stem}-{moment}.png");
-        var data = Path.Combine(Path.GetTempPath(), "stickshot-game-window-" + Guid.NewGuid().ToString("N"));
-
-        string output;
-        try { output = RunApp($"--bot --data-dir \"{data}\" --screenshot \"{stem}.png\""); }
-        finally { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); }
+        var output = BotWindowRun.Play("level1", ["start", "fight", "chests", "finish"], "", TimeSpan.FromMinutes(4),
+            "the bot did not finish level 1 within four minutes");
         _out.WriteLine(output);
         Assert.Contains("bot: Street won", output);
 
-        var start = Screenshot.Load($"{stem}-start.png");
-        var fight = Screenshot.Load($"{stem}-fight.png");
-        var finish = Screenshot.Load($"{stem}-finish.png");
-        _out.WriteLine($"pictures in {folder}");
+        var start = Screenshot.Load(BotWindowRun.Picture("level1", "start"));
+        var fight = Screenshot.Load(BotWindowRun.Picture("level1", "fight"));
+        var finish = Screenshot.Load(BotWindowRun.Picture("level1", "finish"));
+        _out.WriteLine($"pictures in {BotWindowRun.PictureFolder}");
 
         // The tutorial's finger marker sits under the screen centre: a red dot in a white disc.
         var dot = start.At(new Vector2(640, 280));
@@ -51,7 +44,4 @@ public class GameWindowTests
     }
 
     static bool IsYellow(Vector3 c) => c.X > 0.8f && c.Y > 0.65f && c.Z < 0.45f;
-
-    static string RunApp(string arguments) =>
-        AppProcess.Run(arguments, TimeSpan.FromMinutes(4), "the bot did not finish level 1 within four minutes");
 }

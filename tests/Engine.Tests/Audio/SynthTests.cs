@@ -24,6 +24,21 @@ public class SynthTests : IDisposable
         Assert.Contains("content/sounds/x.wav", e.Message);
     }
 
+    [Fact]
+    public void Saving_over_a_wav_file_replaces_it_whole_and_leaves_no_temporary_file()
+    {
+        var folder = Directory.CreateTempSubdirectory("wav-save-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "sounds", "pop.wav");
+            WavFile.Save(path, AudioClip.Create("long", new float[4000], 1, 22050));
+            WavFile.Save(path, Click().ToClip("pop"));
+            Assert.Equal(Click().ToClip("pop").Frames, WavFile.Load(path).Frames);
+            Assert.Equal(["pop.wav"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
     // a short falling click with a noise burst
     static Synth Click() => new Synth(0.09f, seed: 13)
         .Sweep(0f, 0.08f, 1400f, 260f, 0.9f, Synth.Envelope.Percussive(0.0005f, 0.015f))
