@@ -111,7 +111,11 @@ public sealed class RenderBenchmark : IBenchmark
     /// The 1,000-mesh frame through our renderer without shadows, in the window already open: the reference other
     /// window benchmarks measure themselves against in the same run.
     /// </summary>
-    public static double ReferenceMs()
+    public static double ReferenceMs() => Reference().WallMs;
+
+    /// <summary>The reference frame's wall time and the CPU time the whole process spent on it (with software GL,
+    /// its drawing threads too: the frame's work, whatever else the machine is doing).</summary>
+    public static (double WallMs, double CpuMs) Reference()
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var runtime = new Runtime();
@@ -134,8 +138,14 @@ public sealed class RenderBenchmark : IBenchmark
             }
             for (int i = 0; i < Warmup; i++) OurFrame();
             var blocks = new List<double>();
-            for (int b = 0; b < Blocks; b++) blocks.Add(Time(OurFrame));
-            return Median(blocks);
+            var cpu = new List<double>();
+            for (int b = 0; b < Blocks; b++)
+            {
+                double cpuStart = ThreadCpuClock.ProcessNowMs();
+                blocks.Add(Time(OurFrame));
+                cpu.Add((ThreadCpuClock.ProcessNowMs() - cpuStart) / Block);
+            }
+            return (Median(blocks), Median(cpu));
         }
         finally { runtime.Dispose(); }
     }

@@ -51,7 +51,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            double reference = RenderBenchmark.ReferenceMs();
+            var (reference, referenceCpu) = RenderBenchmark.Reference();
             using var host = new HeadlessHost();
             // With pictures, the bot's choices repeat from run to run, so that two builds show the same moments.
             if (shots != null) host.Runtime.SeedChance(Stickshot.App.BotPlayer.Seed);
@@ -60,6 +60,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             if (!GameBoot.LoadContent(null)) return 1;
             var bot = new LevelBot(host.Input);
             var all = new List<double>();
+            var allCpu = new List<double>();
             int levels = Math.Max(SceneManager.SceneCountInBuild - 1, 0);
             for (int i = 0; i < levels; i++)
             {
@@ -84,6 +85,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
                         Console.WriteLine($"{result.Scene,-12} {result.Outcome.ToString().ToLowerInvariant()} frames={t.Length} p50_ms={t[t.Length / 2]:0.00} p99_ms={t[t.Length * 99 / 100]:0.00} cpu_ms={drawer.Cpu.Average():0.0} main_cpu_ms={drawer.MainCpu.Average():0.0} draws={drawer.LastDraws}");
                     if (profile) Console.WriteLine("             " + drawer.Profile.Summary());
                     all.AddRange(drawer.Times);
+                    allCpu.AddRange(drawer.Cpu);
                 }
                 // With one level asked for, the levels after it need not be played.
                 if (onlyLevel >= 0 && SceneManager.ActiveScene.BuildIndex >= onlyLevel) break;
@@ -94,6 +96,11 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             if (all.Count == 0) { Console.Error.WriteLine("render-levels: nothing was drawn"); return 1; }
             all.Sort();
             double p50 = all[all.Count / 2], p99 = all[all.Count * 99 / 100];
+            // The same comparison in work done (CPU time of every thread) rather than in time waited: on a shared
+            // machine the reference, measured once at the start, and the levels, minutes later, see different loads.
+            allCpu.Sort();
+            double cpu50 = allCpu[allCpu.Count / 2], cpu99 = allCpu[allCpu.Count * 99 / 100];
+            Console.WriteLine($"render-levels work: p50_cpu_ms={cpu50:0.0} p99_cpu_ms={cpu99:0.0} ref_cpu_ms={referenceCpu:0.0} cpu_ratio_p50={cpu50 / referenceCpu:0.000} cpu_ratio_p99={cpu99 / referenceCpu:0.000}");
             Console.WriteLine($"render-levels: p50_ms={p50:0.00} p99_ms={p99:0.00} ref_ms={reference:0.00} ratio_p50={p50 / reference:0.000} ratio_p99={p99 / reference:0.000}");
             return errors.Errors.Any() ? 1 : 0;
         }
