@@ -1,10 +1,8 @@
-using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Physics;
-using NORV.TovikRagdoll;
 
 namespace Stickshot.App;
 
@@ -41,43 +39,16 @@ public static class StartupWarmUp
             var recipes = SynthRecipes.For(host.Runtime);
             foreach (var name in recipes.Names.ToArray()) recipes.Register(name, static () => new Synth(0.01f));
             ContentSceneSource.Install(contentRoot);
-            Build();
-            host.RunFrames(Frames);
+            CrowdScene.Build(new CrowdMix(Zombies: 8, Bodies: 4, Projectiles: 8), projectilesIntoWalkers: true);
+            // Half the steps on the physics worker threads, as a level steps while a heap of ragdolls is awake.
+            Physics.Settings.Multithreaded = true;
+            host.RunFrames(Frames / 2);
+            Physics.Settings.Multithreaded = false;
+            host.RunFrames(Frames - Frames / 2);
         }
         catch (Exception)
         {
             // Only a head start: whatever stops it (a broken content folder, say), the game's own start tells it in its words.
         }
     }
-
-    static void Build()
-    {
-        var floor = new SceneObject("Floor") { Layer = PhysicsLayers.NameToLayer("Environment") };
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
-        var target = new SceneObject("Target");
-        target.Transform.Position = new Vector3(0f, 0f, -60f);
-
-        var zombie = Load("Templates/Zombies/Zombie");
-        for (int i = 0; i < 8; i++)
-        {
-            var z = zombie.Instantiate(new Vector3((i % 4 - 1.5f) * 2.5f, 0f, 8f + i / 4 * 3f), Rotations.Euler(0f, 180f, 0f));
-            var enemy = z.GetComponent<SingleEnemy>()!;
-            enemy.m_ZombieType = (ZombieTypes)(i % 4);
-            enemy.StartAttack(target.Transform);
-        }
-        string[] kinds = ["Walker", "Brute", "Skinny", "Hunch"];
-        for (int i = 0; i < kinds.Length; i++)
-        {
-            var body = Load("Templates/Zombies/Bodies/" + kinds[i]).Instantiate(new Vector3(-12f + i * 3f, 1f, 20f), Quaternion.Identity);
-            body.GetComponentInChildren<Engine.Animation.Animator>()!.Enabled = false;
-            body.GetComponentInChildren<TovikRuntimeRagdollGenerator>()!.RestoreRagdoll();
-        }
-        // Into the walkers: hits, hit zones and the fall of a shot zombie.
-        var projectile = Load("Templates/Projectiles/Projectile");
-        for (int i = 0; i < 8; i++)
-            projectile.Instantiate(new Vector3((i % 4 - 1.5f) * 2.5f, 1.2f + i / 4 * 0.4f, 0f), Quaternion.Identity);
-    }
-
-    static Template Load(string path) => Resources.Load<Template>(path) ?? throw new InvalidOperationException($"No template '{path}' in the content.");
 }

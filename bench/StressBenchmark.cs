@@ -4,7 +4,8 @@ using Engine;
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Physics;
-using NORV.TovikRagdoll;
+
+using Stickshot.App;
 
 namespace Bench;
 
@@ -21,7 +22,7 @@ public sealed class StressBenchmark : IBenchmark
 {
     public string Name => "stress";
     public string Description => "Headless frames with 60 walking zombies, 20 ragdolls and 40 projectiles from the game's content (warm and cold).";
-    public int Run(string[] args) => StressRun.Measure(Name, new StressMix(60, 20, 40), args, costLines: false);
+    public int Run(string[] args) => StressRun.Measure(Name, new CrowdMix(60, 20, 40), args, costLines: false);
 }
 
 /// <summary>The stress scene four times bigger in walkers and ragdolls, with how a frame's cost grows per zombie and per awake ragdoll.</summary>
@@ -29,29 +30,27 @@ public sealed class StressScaleBenchmark : IBenchmark
 {
     public string Name => "stress-scale";
     public string Description => "The stress scene with 240 walking zombies and 80 ragdolls, and the cost per zombie and per ragdoll.";
-    public int Run(string[] args) => StressRun.Measure(Name, new StressMix(240, 80, 40), args, costLines: true);
+    public int Run(string[] args) => StressRun.Measure(Name, new CrowdMix(240, 80, 40), args, costLines: true);
 }
-
-public readonly record struct StressMix(int Zombies, int Ragdolls, int Projectiles);
 
 static class StressRun
 {
     const int PacedWarmupFrames = 120, MeasuredFrames = 600;
     const double FrameMs = 1000.0 / 60.0;
 
-    public static int Measure(string name, StressMix mix, string[] args, bool costLines)
+    public static int Measure(string name, CrowdMix mix, string[] args, bool costLines)
     {
         // "--zombies N", "--ragdolls N", "--projectiles N" change the mix, to see what a frame's cost comes from.
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (!int.TryParse(args[i + 1], out int n)) continue;
             if (args[i] == "--zombies") mix = mix with { Zombies = n };
-            else if (args[i] == "--ragdolls") mix = mix with { Ragdolls = n };
+            else if (args[i] == "--ragdolls") mix = mix with { Bodies = n };
             else if (args[i] == "--projectiles") mix = mix with { Projectiles = n };
         }
         if (args.Contains("--cold-child")) return ColdChild(mix);
 
-        var cold = ChildProcess.RunAsPlayerBuild(name, "--cold-child", "--zombies", mix.Zombies.ToString(), "--ragdolls", mix.Ragdolls.ToString(),
+        var cold = ChildProcess.RunAsPlayerBuild(name, "--cold-child", "--zombies", mix.Zombies.ToString(), "--ragdolls", mix.Bodies.ToString(),
             "--projectiles", mix.Projectiles.ToString());
         string? coldLine = cold.LastOrDefault(l => l.StartsWith("cold:"));
         if (coldLine == null) { Console.Error.WriteLine("The cold run printed no figures:\n" + string.Join('\n', cold)); return 1; }
@@ -65,11 +64,11 @@ static class StressRun
         if (costLines)
         {
             // Each part alone, warm, against the empty scene: what one walker and one awake ragdoll add to a frame.
-            var empty = Warm(new StressMix(0, 0, 0), paced: false);
-            var walkers = Warm(mix with { Ragdolls = 0, Projectiles = 0 }, paced: false);
+            var empty = Warm(new CrowdMix(0, 0, 0), paced: false);
+            var walkers = Warm(mix with { Bodies = 0, Projectiles = 0 }, paced: false);
             var bodies = Warm(mix with { Zombies = 0, Projectiles = 0 }, paced: false, awakeOnly: true);
             Console.WriteLine($"{name}: per_zombie_us={(walkers.Mean - empty.Mean) * 1000 / Math.Max(1, mix.Zombies):0.00} " +
-                              $"per_awake_ragdoll_us={(bodies.Mean - empty.Mean) * 1000 / Math.Max(1, mix.Ragdolls):0.00} empty_ms={empty.Mean:0.000}");
+                              $"per_awake_ragdoll_us={(bodies.Mean - empty.Mean) * 1000 / Math.Max(1, mix.Bodies):0.00} empty_ms={empty.Mean:0.000}");
         }
         var coldP99 = coldLine.Split(' ').First(p => p.StartsWith("cold_p99_ms=")).Split('=')[1];
         Console.WriteLine($"{name}: p50_ms={warm.P50:0.000} p99_ms={warm.P99:0.000} cold_p99_ms={coldP99} bytes_per_frame={warm.Bytes:0}");
@@ -78,10 +77,10 @@ static class StressRun
 
     static string FormatRest(double seconds) => double.IsNaN(seconds) ? "never" : seconds.ToString("0.00");
 
-    static int ColdChild(StressMix mix)
+    static int ColdChild(CrowdMix mix)
     {
         // What the program does before its runtime starts.
-        Stickshot.App.StartupWarmUp.Run();
+        StartupWarmUp.Run();
         using var host = new HeadlessHost(1f / 60f);
         using var errors = new LogRecorder();
         ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("No content folder found."));
@@ -98,7 +97,7 @@ static class StressRun
 
     sealed record WarmFigures(double P50, double P99, double Mean, double Bytes, int Walking, int Flying, int Errors, double RestSeconds);
 
-    static WarmFigures Warm(StressMix mix, bool paced, bool awakeOnly = false)
+    static WarmFigures Warm(CrowdMix mix, bool paced, bool awakeOnly = false)
     {
         using var host = new HeadlessHost(1f / 60f);
         using var errors = new LogRecorder();
@@ -186,52 +185,11 @@ static class StressRun
         }
     }
 
-    static List<SceneObject> Build(StressMix mix)
+    static List<SceneObject> Build(CrowdMix mix)
     {
         // Trials of the joint solver: STRESS_JOINT_SUBSTEPS=N, STRESS_JOINT_ITERATIONS=N.
         if (int.TryParse(Environment.GetEnvironmentVariable("STRESS_JOINT_SUBSTEPS"), out int sub)) Physics.Settings.JointSubstepCount = sub;
         if (int.TryParse(Environment.GetEnvironmentVariable("STRESS_JOINT_ITERATIONS"), out int it)) Physics.Settings.JointSolverIterations = it;
-        var floor = new SceneObject("Floor") { Layer = PhysicsLayers.NameToLayer("Environment") };
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
-        // Far enough that nobody arrives while the frames are measured.
-        var target = new SceneObject("Target");
-        target.Transform.Position = new Vector3(0f, 0f, -120f);
-
-        var shell = Load("Templates/Zombies/Zombie");
-        for (int i = 0; i < mix.Zombies; i++)
-        {
-            var zombie = shell.Instantiate(new Vector3((i % 10 - 4.5f) * 2.2f, 0f, 10f + i / 10 * 3f), Rotations.Euler(0f, 180f, 0f));
-            var enemy = zombie.GetComponent<SingleEnemy>()!;
-            enemy.m_ZombieType = (ZombieTypes)(i % 4);
-            enemy.m_MovementSpeed = 0.02f;
-            enemy.StartAttack(target.Transform);
-        }
-
-        string[] kinds = ["Walker", "Brute", "Skinny", "Hunch"];
-        var bodies = new List<SceneObject>();
-        for (int i = 0; i < mix.Ragdolls; i++)
-        {
-            var body = Load("Templates/Zombies/Bodies/" + kinds[i % 4]).Instantiate(new Vector3(-30f + i % 5 * 3f, 0.3f, 40f + i / 5 * 3f), Quaternion.Identity);
-            body.GetComponentInChildren<Engine.Animation.Animator>()!.Enabled = false;
-            body.GetComponentInChildren<TovikRuntimeRagdollGenerator>()!.RestoreRagdoll();
-            // Knocked down as by a hit in the chest: the trunk thrown back and a little up.
-            foreach (var rb in body.GetComponentsInChildren<Rigidbody>())
-                if (rb.SceneObject.Name is "Spine" or "Head") rb.Velocity = KnockDown;
-            bodies.Add(body);
-        }
-
-        var drain = Load("Templates/Projectiles/Projectile");
-        for (int i = 0; i < mix.Projectiles; i++)
-        {
-            // Side by side over open ground, flying away from everything.
-            var p = drain.Instantiate(new Vector3(40f + i % 8 * 1.5f, 3f + i / 8 * 1.5f, 0f), Quaternion.Identity);
-            p.GetComponent<DrainBullet>()!.m_LifeTime = 60f;
-        }
-        return bodies;
+        return CrowdScene.Build(mix, projectilesIntoWalkers: false);
     }
-
-    static readonly Vector3 KnockDown = new(0f, 0.8f, -4f);
-
-    static Template Load(string path) => Resources.Load<Template>(path) ?? throw new InvalidOperationException($"No template '{path}' in the content.");
 }

@@ -17,6 +17,8 @@ public static class Physics
     public static bool QueriesHitTriggers { get => Settings.QueriesHitTriggers; set => Settings.QueriesHitTriggers = value; }
 
     public static PhysicsSettings Settings => PhysicsWorld.Current.Settings;
+    /// <summary>Whether the last physics step ran on the worker threads (see <see cref="PhysicsSettings.MultithreadedFromAwakeBodies"/>).</summary>
+    public static bool SteppedOnWorkerThreads => PhysicsWorld.Current.SteppedOnWorkers;
     public static Vector3 Gravity { get => Settings.Gravity; set => Settings.Gravity = value; }
 
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => PhysicsLayers.SetCollision(layerA, layerB, !ignore);

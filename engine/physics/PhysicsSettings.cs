@@ -10,8 +10,20 @@ namespace Engine.Physics;
 public sealed class PhysicsSettings
 {
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
-    /// <summary>Steps the world on Jitter2's worker threads; off by default so runs repeat exactly.</summary>
+    /// <summary>Steps the world on Jitter2's worker threads at every step, however little is awake.</summary>
     public bool Multithreaded { get; set; }
+    /// <summary>
+    /// The step also goes to the worker threads while at least this many dynamic bodies are awake (a heap of ragdolls
+    /// falling at once), and comes back to the calling thread once they sleep: waking the workers costs more than
+    /// it saves for a few bodies. 0 leaves it to <see cref="Multithreaded"/>. The order in which workers meet contacts
+    /// varies, so such steps do not repeat exactly.
+    /// </summary>
+    public int MultithreadedFromAwakeBodies { get; set; } = 160;
+    /// <summary>
+    /// Threads a multithreaded step uses, the calling thread included. A few are enough for a heap of ragdolls, and
+    /// more only wait for each other (and for cores that the rest of the game and the machine also want).
+    /// </summary>
+    public int WorkerThreads { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
     public int SubstepCount { get; set; } = 1;
     public int SolverIterations { get; set; } = 6;
     public int RelaxationIterations { get; set; } = 4;

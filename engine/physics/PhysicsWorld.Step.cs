@@ -34,7 +34,8 @@ internal sealed partial class PhysicsWorld
 
         StepIndex++;
         _stepping = true;
-        try { Jitter.Step(dt, Settings.Multithreaded); }
+        SteppedOnWorkers = StepsOnWorkers();
+        try { Jitter.Step(dt, SteppedOnWorkers); }
         finally { _stepping = false; }
 
         PutBackDrivenGeometry();
@@ -179,13 +180,17 @@ internal sealed partial class PhysicsWorld
     void FollowTransforms(float dt)
     {
         float inv = 1f / dt;
-        int awakeJointed = 0;
+        int awakeJointed = 0, awakeDynamic = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var body = rb.Body;
             if (body == null) continue;
-            if (rb.Jointed && body.IsActive) awakeJointed++;
+            if (body.IsActive)
+            {
+                if (rb.Jointed) awakeJointed++;
+                if (!rb.IsKinematic) awakeDynamic++;
+            }
             var t = rb.Transform;
             int v = t.Version;
             if (rb.IsKinematic)
@@ -226,6 +231,19 @@ internal sealed partial class PhysicsWorld
             }
         }
         _awakeJointed = awakeJointed;
+        _awakeDynamic = awakeDynamic;
+    }
+
+    // Jitter2's worker threads are shared by the process; their number is set here, between steps, when it differs.
+    bool StepsOnWorkers()
+    {
+        var s = Settings;
+        bool many = s.MultithreadedFromAwakeBodies > 0 && _awakeDynamic >= s.MultithreadedFromAwakeBodies;
+        if (!s.Multithreaded && !many) return false;
+        int threads = Math.Max(1, s.WorkerThreads);
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        if (pool.ThreadCount != threads) pool.ChangeThreadCount(threads);
+        return threads > 1;
     }
 
     void WriteBack(float dt)

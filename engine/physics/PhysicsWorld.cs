@@ -34,6 +34,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     int _builtJoints;
     // Bodies held by a joint that were awake at the last step: the joint solver settings apply only while there are any.
     int _awakeJointed;
+    // Dynamic bodies awake at the last step: many of them and the step goes to the worker threads.
+    int _awakeDynamic;
     bool _stepping, _disposed;
     int _appliedSubsteps = -1, _appliedIterations = -1, _appliedRelaxation = -1;
 
@@ -65,6 +67,7 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public PhysicsSettings Settings { get; } = new();
     public int StepIndex { get; private set; }
     public bool Stepping => _stepping;
+    public bool SteppedOnWorkers { get; private set; }
     internal bool IgnoresPair(JBody a, JBody b) =>
         _ignoredPairs.Count != 0 && _ignoredPairs.Contains(a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId));
 }

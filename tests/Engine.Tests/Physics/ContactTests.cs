@@ -43,6 +43,39 @@ public class ContactTests : IDisposable
         Assert.True(Vector3.Dot(floorHit.GetContact(0).Normal, Vector3.UnitY) < -0.95f);
     }
 
+    // The pair filter notes trigger overlaps from the workers at once; the moments still come once each, after the step.
+    [Fact]
+    public void A_heap_of_awake_bodies_steps_on_the_worker_threads_and_comes_back_once_asleep()
+    {
+        var settings = Engine.Physics.Physics.Settings;
+        settings.MultithreadedFromAwakeBodies = 12;
+        settings.WorkerThreads = 4;
+        var floorLog = PhysicsScene.Floor().SceneObject.AddComponent<ContactLog>();
+        var zone = PhysicsScene.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(12f, 0.5f, 12f), trigger: true);
+        var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 25; i++) balls.Add(PhysicsScene.Ball(new Vector3(i % 5 * 2f - 4f, 2f + i / 5 * 0.3f, i / 5 * 2f - 4f), radius: 0.3f));
+
+        bool onWorkers = false;
+        Assert.True(_host.RunUntil(() =>
+        {
+            onWorkers |= Engine.Physics.Physics.SteppedOnWorkerThreads;
+            return balls.All(b => b.IsSleeping);
+        }, 600), "the balls never fell asleep");
+        _host.Step();
+
+        Assert.True(onWorkers, "25 awake balls never stepped on the worker threads");
+        Assert.False(Engine.Physics.Physics.SteppedOnWorkerThreads, "still on the worker threads with every ball asleep");
+        foreach (var ball in balls)
+        {
+            Assert.InRange(ball.Transform.Position.Y, 0.25f, 0.35f);
+            Assert.Single(floorLog.Entered, c => c.Rigidbody == ball);
+            Assert.Single(zoneLog.TriggerEntered, c => c.AttachedRigidbody == ball);
+            Assert.Single(zoneLog.TriggerExited, c => c.AttachedRigidbody == ball);
+        }
+        Assert.Empty(floorLog.Exited);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
