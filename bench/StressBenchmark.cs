@@ -15,8 +15,8 @@ namespace Bench;
 /// frames: <c>p99_ms</c> after a warm-up paced like the game (60 frames a second for 2 s), and <c>cold_p99_ms</c>
 /// over the first 600 frames after the scene is built, paced the same way, in a fresh process of the player's build
 /// that starts the way the program does (its start-up warm-up included): what a player sees in the first 10 seconds.
-/// The bytes are what the warm frames allocate on the main thread; a second warm run keeps the ragdolls falling, for
-/// the frames and bytes while they are awake.
+/// The bytes are what the warm frames allocate, on every thread (the physics step's workers included); a second warm
+/// run keeps the ragdolls falling, for the frames and bytes while they are awake.
 /// </summary>
 public sealed class StressBenchmark : IBenchmark
 {
@@ -109,9 +109,9 @@ static class StressRun
         Frames(host, PacedWarmupFrames, paced, awakeOnly ? null : rest, keepAwake);
 
         var times = new double[MeasuredFrames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         Frames(host, times, paced: false, awakeOnly ? null : rest, keepAwake);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
 
         int walking = 0, flying = 0;
         foreach (var z in SceneObject.FindObjectsOfType<SingleEnemy>()) if (z.isMoving) walking++;
