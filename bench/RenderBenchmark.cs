@@ -228,7 +228,9 @@ public sealed class RenderBenchmark : IBenchmark
 
         public RawDraws(List<MeshRenderer> renderers, Camera camera)
         {
-            _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+            // The program our renderer picks for these lit, untextured, unfogged, unshadowed meshes.
+            var (vertex, fragment) = Shaders.Surface(new SurfaceShading(Lit: true, Textured: false, FogMode.Off, ShadowFilter.None), depthComparison: false);
+            _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _shader;
             var uploaded = new Dictionary<Engine.Rendering.Mesh, Raylib_cs.Mesh>();

@@ -67,6 +67,8 @@ public sealed class RenderLevelsBenchmark : IBenchmark
                 if (!bot.LevelOpened) { Console.Error.WriteLine($"render-levels: level {i + 1} did not open"); return 1; }
                 bool timed = onlyLevel < 0 || onlyLevel == SceneManager.ActiveScene.BuildIndex;
                 drawer.Times.Clear();
+                drawer.Cpu.Clear();
+                drawer.MainCpu.Clear();
                 drawer.Profile.Clear();
                 drawer.ShotStem = shots == null ? null : Path.Combine(shots, SceneManager.ActiveScene.Name);
                 drawer.Enabled = timed;
@@ -79,10 +81,12 @@ public sealed class RenderLevelsBenchmark : IBenchmark
                     var t = drawer.Times.ToArray();
                     Array.Sort(t);
                     if (t.Length > 0)
-                        Console.WriteLine($"{result.Scene,-12} {result.Outcome.ToString().ToLowerInvariant()} frames={t.Length} p50_ms={t[t.Length / 2]:0.00} p99_ms={t[t.Length * 99 / 100]:0.00} draws={drawer.LastDraws}");
+                        Console.WriteLine($"{result.Scene,-12} {result.Outcome.ToString().ToLowerInvariant()} frames={t.Length} p50_ms={t[t.Length / 2]:0.00} p99_ms={t[t.Length * 99 / 100]:0.00} cpu_ms={drawer.Cpu.Average():0.0} main_cpu_ms={drawer.MainCpu.Average():0.0} draws={drawer.LastDraws}");
                     if (profile) Console.WriteLine("             " + drawer.Profile.Summary());
                     all.AddRange(drawer.Times);
                 }
+                // With one level asked for, the levels after it need not be played.
+                if (onlyLevel >= 0 && SceneManager.ActiveScene.BuildIndex >= onlyLevel) break;
                 if (i + 1 < levels) PlayerController.instance?.LoadNextLevel();
             }
             host.Runtime.Shutdown();
@@ -106,6 +110,11 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         readonly FrameStart _start;
         readonly bool _profile;
         public readonly List<double> Times = new();
+        /// <summary>CPU time of the whole process (software GL's drawing threads too) per drawn frame: the work a
+        /// frame took, far less sensitive than its wall time to what else runs on the machine.</summary>
+        public readonly List<double> Cpu = new();
+        /// <summary>CPU time of the drawing thread alone per drawn frame (the calls into GL, and with software GL its vertex work).</summary>
+        public readonly List<double> MainCpu = new();
         public readonly PassProfile Profile = new();
         public bool Enabled;
         public int LastDraws;
@@ -131,6 +140,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         {
             if (!Enabled || _runtime.Clock.FrameCount % _every != 0) return;
             double simulated = _clock.Elapsed.TotalMilliseconds;
+            double cpuStart = ThreadCpuClock.ProcessNowMs(), mainStart = ThreadCpuClock.NowMs();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
             double others = 0;
@@ -147,6 +157,8 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             Raylib.EndDrawing();
             double swap = _clock.Elapsed.TotalMilliseconds - beforeSwap;
             Times.Add(_clock.Elapsed.TotalMilliseconds);
+            Cpu.Add(ThreadCpuClock.ProcessNowMs() - cpuStart);
+            MainCpu.Add(ThreadCpuClock.NowMs() - mainStart);
             if (ShotStem != null && Times.Count is 60 or 150 or 300) DesktopHost.TakeScreenshot($"{ShotStem}-{Times.Count}.png");
             LastDraws = ScenePass?.DrawCount ?? 0;
             if (_profile && ScenePass?.Stats is { } stats) Profile.Add(stats, _clock.Elapsed.TotalMilliseconds, simulated, others, swap);

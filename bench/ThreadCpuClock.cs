@@ -15,6 +15,14 @@ static class ThreadCpuClock
     static extern int ClockGetTime(int clock, out TimeSpec time);
 
     const int ThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID
+    const int ProcessCpuTime = 2; // CLOCK_PROCESS_CPUTIME_ID
+
+    /// <summary>The CPU time of every thread of this process (with software GL, its drawing threads too).</summary>
+    public static double ProcessNowMs()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        return ClockGetTime(ProcessCpuTime, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
+    }
 
     public static double NowMs()
     {

@@ -20,14 +20,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     readonly GpuResources _gpu = new();
     readonly ShadowMap _shadow;
-    readonly Shader _lit, _depth;
+    readonly SurfacePrograms _surfaces;
+    readonly Shader _depth;
     RlMaterial _litMaterial, _depthMaterial;
     readonly Raylib_cs.Texture2D _whiteTexture, _particleTexture;
     readonly Engine.Rendering.Mesh _defaultParticleMesh = Primitives.Box(new Vector3(1f));
 
-    readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogMode, _locFogColor, _locFogParams,
-        _locShadowMap, _locShadowOn, _locShadowStrength, _locShadowTexel, _locShadowSoft, _locUnlit, _locLightVP;
-    int _unlitState = -1, _shadowOnState = -1;
+    FrameLighting _lighting;
+    FogMode _fog;
+    ShadowFilter _shadowFilter;
     EngineMaterial? _lastMaterial;
     readonly ShadowRedraw _shadowRedraw = new();
     long _frame;
@@ -73,24 +74,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _shadow = new ShadowMap(shadowMapSize);
         if (!_shadow.IsComplete) Log.Warning("The shadow framebuffer is incomplete on this GPU: shadows are off.");
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, _shadow.IsFiltered ? Shaders.WithShadowComparison(Shaders.LitFragment) : Shaders.LitFragment);
+        _surfaces = new SurfacePrograms(_shadow.IsFiltered);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locFogMode = Raylib.GetShaderLocation(_lit, "fogMode");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogParams = Raylib.GetShaderLocation(_lit, "fogParams");
-        _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
-        _locShadowOn = Raylib.GetShaderLocation(_lit, "shadowOn");
-        _locShadowStrength = Raylib.GetShaderLocation(_lit, "shadowStrength");
-        _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
-        _locShadowSoft = Raylib.GetShaderLocation(_lit, "shadowSoft");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
         _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
+        // The plain lit program, compiled now: the rest follow as a level first needs them.
+        _litMaterial.Shader = _surfaces.Get(new SurfaceShading(Lit: true, Textured: false, FogMode.Off, ShadowFilter.None));
         _whiteTexture = _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
@@ -123,9 +111,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         EngineCamera? shadowCamera = null;
         for (int i = 0; i < cameraCount && shadowCamera == null; i++) if (_cameras[i].TargetTexture == null) shadowCamera = _cameras[i];
         bool shadows = sun != null && shadowCamera != null && settings.Shadows && sun.Shadows != LightShadows.None && _shadow.IsComplete;
+        EngineCamera? clearedEarly = null;
         if (shadows)
         {
             Stats.StartPass();
+            // The view is cleared before the shadow pass takes the GPU to the shadow framebuffer: software GL then
+            // folds the window's clear and the view's into one fill, where after the switch it would do both.
+            var (cx, cy, cw, ch) = ViewRect(shadowCamera!, width, height);
+            Rlgl.DrawRenderBatchActive();
+            double clearStart = Stats.Mark();
+            Clear(shadowCamera!, cx, cy, cw, ch, width, height, settings);
+            Stats.ClearMs += Stats.Mark() - clearStart;
+            clearedEarly = shadowCamera;
             RenderShadowMap(world, shadowCamera!, sun!, settings.ShadowDistance, width, height);
             Stats.ShadowMs = Stats.EndPass();
         }
@@ -135,7 +132,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var cam = _cameras[i];
             if (cam.TargetTexture is { IsAlive: true } texture) RenderIntoTexture(world, cam, texture, width, height);
-            else if (cam.TargetTexture == null) RenderCamera(world, cam, width, height, shadows);
+            else if (cam.TargetTexture == null) RenderCamera(world, cam, width, height, shadows, cleared: ReferenceEquals(cam, clearedEarly));
         }
         Stats.MainMs = Stats.EndPass();
         for (int i = 0; i < cameraCount; i++) _cameras[i] = null!;
@@ -256,51 +253,47 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void SetFrameUniforms(RenderSettingsState s, Light? sun, bool shadows)
     {
-        var dir = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        var lightColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        Raylib.SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, Rgb(s.AmbientLight), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogMode, (int)s.EffectiveFogMode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locFogColor, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogParams, new Vector3(s.FogStartDistance, s.FogEndDistance, s.FogDensity), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locShadowMap, 10, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locShadowStrength, sun?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locShadowTexel, 1f / _shadow.Size, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locShadowSoft, sun?.Shadows == LightShadows.Soft ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueMatrix(_lit, _locLightVP, ToRaylib(_shadow.LightViewProjection));
-        _shadowOnState = -1;
-        SetShadowOn(shadows);
-        _unlitState = -1;
+        _lighting = new FrameLighting
+        {
+            LightDirection = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)),
+            LightColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero,
+            Ambient = Rgb(s.AmbientLight),
+            FogColor = Rgb(s.FogColor),
+            FogParams = new Vector3(s.FogStartDistance, s.FogEndDistance, s.FogDensity),
+            ShadowStrength = sun?.ShadowStrength ?? 0f,
+            ShadowTexel = 1f / _shadow.Size,
+            LightViewProjection = _shadow.LightViewProjection,
+        };
+        _fog = s.EffectiveFogMode;
+        _shadowFilter = !shadows ? ShadowFilter.None : sun!.Shadows == LightShadows.Soft ? ShadowFilter.Soft : ShadowFilter.Hard;
+        _surfaces.SetLighting(_lighting);
     }
 
-    void SetUnlit(bool unlit)
+    // The program for a material: unlit or lit, with the frame's fog, and the frame's shadow filter where it receives shadows.
+    void UseSurface(EngineMaterial? mat, bool receiveShadows)
     {
-        int v = unlit ? 1 : 0;
-        if (v == _unlitState) return;
-        _unlitState = v;
-        Raylib.SetShaderValue(_lit, _locUnlit, v, ShaderUniformDataType.Int);
-    }
-
-    void SetShadowOn(bool on)
-    {
-        int v = on ? 1 : 0;
-        if (v == _shadowOnState) return;
-        _shadowOnState = v;
-        Raylib.SetShaderValue(_lit, _locShadowOn, v, ShaderUniformDataType.Int);
+        bool lit = mat == null || mat.Shader != ShaderKind.Unlit;
+        var shadow = lit && receiveShadows ? _shadowFilter : ShadowFilter.None;
+        _litMaterial.Shader = _surfaces.Get(new SurfaceShading(lit, mat?.MainTexture != null, _fog, shadow));
     }
 
     // ---- one camera ---------------------------------------------------------------------------
 
-    void RenderCamera(RenderWorld world, EngineCamera cam, int width, int height, bool shadows)
+    // The camera's rectangle in pixels; GL's viewport and scissor count from the bottom left, like our screen points.
+    static (int X, int Y, int W, int H) ViewRect(EngineCamera cam, int width, int height)
     {
         var rect = cam.Rect;
         int x = (int)MathF.Round(rect.X * width), y = (int)MathF.Round(rect.Y * height);
         int w = Math.Max(1, (int)MathF.Round(rect.Width * width)), h = Math.Max(1, (int)MathF.Round(rect.Height * height));
+        return (x, y, w, h);
+    }
+
+    void RenderCamera(RenderWorld world, EngineCamera cam, int width, int height, bool shadows, bool cleared = false)
+    {
+        var (x, y, w, h) = ViewRect(cam, width, height);
         Rlgl.DrawRenderBatchActive();
         double clearStart = Stats.Mark();
-        // GL's viewport and scissor count from the bottom left, like our screen points.
-        Clear(cam, x, y, w, h, width, height, world.Settings);
+        if (!cleared) Clear(cam, x, y, w, h, width, height, world.Settings);
         double opaqueStart = Stats.Mark();
         Stats.ClearMs += opaqueStart - clearStart;
         Rlgl.Viewport(x, y, w, h);
@@ -312,10 +305,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(ToRaylib(view));
         Rlgl.SetCullFace(0);
         var camPos = cam.Transform.Position;
-        Raylib.SetShaderValue(_lit, _locViewPos, camPos, ShaderUniformDataType.Vec3);
+        _lighting.ViewPosition = camPos;
+        _surfaces.SetLighting(_lighting);
         if (shadows)
         {
-            Rlgl.ActiveTextureSlot(10);
+            Rlgl.ActiveTextureSlot(SurfacePrograms.ShadowMapSlot);
             Rlgl.EnableTexture(_shadow.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
@@ -336,7 +330,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (shadows)
         {
-            Rlgl.ActiveTextureSlot(10);
+            Rlgl.ActiveTextureSlot(SurfacePrograms.ShadowMapSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
@@ -479,8 +473,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawMeshWith(Engine.Rendering.Mesh mesh, EngineMaterial? mat, in Matrix4x4 world4, bool receiveShadows)
     {
-        SetUnlit(mat != null && mat.Shader == ShaderKind.Unlit);
-        SetShadowOn(receiveShadows);
+        UseSurface(mat, receiveShadows);
         ref var map = ref _litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         map.Color = ToRaylib(mat?.Color ?? EngineColor.White);
         map.Texture = mat?.MainTexture != null ? _gpu.Texture(mat.MainTexture) : _whiteTexture;
@@ -589,8 +582,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         var mesh = _gpu.Mesh(ps.Mesh ?? _defaultParticleMesh);
-        SetUnlit(ps.Material != null && ps.Material.Shader == ShaderKind.Unlit);
-        SetShadowOn(false);
+        UseSurface(ps.Material, receiveShadows: false);
         ref var map = ref _litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         map.Texture = _whiteTexture;
         var particles = ps.Particles;
@@ -664,7 +656,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _gpu.Dispose();
         _shadow.Dispose();
         Raylib.UnloadTexture(_particleTexture);
-        Raylib.UnloadShader(_lit);
+        _surfaces.Dispose();
         Raylib.UnloadShader(_depth);
         // The materials' map arrays came from raylib; their shaders were unloaded above.
         Raylib.MemFree(_litMaterial.Maps);

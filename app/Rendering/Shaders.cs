@@ -1,63 +1,89 @@
+using Engine.Rendering;
+
 namespace Stickshot.App.Rendering;
 
-/// <summary>The GLSL of the 3D view: one lit/unlit program with fog and a shadow map, and the shadow depth program.</summary>
+/// <summary>
+/// The GLSL of the 3D view: the surface program, built once per <see cref="SurfaceShading"/> with what it does compiled
+/// in, and the shadow depth program.
+/// </summary>
+/// <remarks>
+/// Software GL (llvmpipe) runs both sides of every <c>if</c> for a block of pixels and always evaluates both arms of a
+/// <c>?:</c>, so a switch made with a uniform costs as much as everything it switches between. Each case is therefore
+/// a program of its own: a plain material samples no texture, an unlit one computes no light, the fog formula and the
+/// shadow filter are the frame's own.
+/// </remarks>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    const string SurfaceVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform mat4 lightVP;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef LIT
+        uniform mat4 matNormal;
         out vec3 fragNormal;
+        #endif
+        #ifdef SHADOWED
+        uniform mat4 lightVP;
         out vec4 fragShadow;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+        #endif
+        #ifdef LIT
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
+        #ifdef SHADOWED
             fragShadow = lightVP * world;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    const string SurfaceFragment = """
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec4 fragShadow;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
+        #ifdef LIT
+        in vec3 fragNormal;
         uniform vec3 lightDir;        // the way the light travels
         uniform vec3 lightColor;      // colour times intensity
         uniform vec3 ambientColor;
-        uniform vec3 viewPos;
-        uniform int fogMode;          // 0 off, 1 linear, 2 exponential, 3 exponential squared
+        #endif
+        #if FOG_MODE != 0
         uniform vec3 fogColor;
         uniform vec3 fogParams;       // start, end, density
+        #endif
+        #ifdef SHADOWED
+        in vec4 fragShadow;
         #ifdef SHADOW_COMPARE
         uniform sampler2DShadow shadowMap;
         #else
         uniform sampler2D shadowMap;
         #endif
-        uniform int shadowOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        uniform int shadowSoft;
-        uniform int unlit;
+        #endif
         out vec4 finalColor;
 
+        #ifdef SHADOWED
         // 1 where depth z is not behind what the light sees at uv. With depth comparison the four nearest texels
         // are compared and blended, so an edge is a smooth ramp instead of texel-sized steps.
         float shadowTap(vec2 uv, float z)
@@ -72,51 +98,75 @@ internal static class Shaders
         float litFraction(vec3 n)
         {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-            if (p.z > 1.0 || p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - dot(n, -lightDir)), 0.0012);
             float z = p.z - bias;
-            float lit;
-            if (shadowSoft == 0) lit = shadowTap(p.xy, z);
-            else
-            {
-                // Four filtered taps a texel and a half apart: a soft edge some three texels wide.
-                float d = 0.75 * shadowTexel;
-                lit = 0.25 * (shadowTap(p.xy + vec2(-d, -d), z) + shadowTap(p.xy + vec2(d, -d), z)
-                            + shadowTap(p.xy + vec2(-d, d), z) + shadowTap(p.xy + vec2(d, d), z));
-            }
-            // Shadows fade out towards the edge of the map instead of stopping on a line.
+        #ifdef SHADOW_SOFT
+            // Four filtered taps a texel and a half apart: a soft edge some three texels wide.
+            float d = 0.75 * shadowTexel;
+            float lit = 0.25 * (shadowTap(p.xy + vec2(-d, -d), z) + shadowTap(p.xy + vec2(d, -d), z)
+                              + shadowTap(p.xy + vec2(-d, d), z) + shadowTap(p.xy + vec2(d, d), z));
+        #else
+            float lit = shadowTap(p.xy, z);
+        #endif
+            // Shadows fade out towards the edge of the map instead of stopping on a line, and beyond it there are none.
             vec2 edge = abs(p.xy * 2.0 - 1.0);
-            return mix(lit, 1.0, smoothstep(0.85, 1.0, max(edge.x, edge.y)));
+            lit = mix(lit, 1.0, smoothstep(0.85, 1.0, max(edge.x, edge.y)));
+            return p.z > 1.0 ? 1.0 : lit;
         }
+        #endif
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 col = base.rgb;
-            if (unlit == 0)
-            {
-                // Flat shading: one normal per triangle from the screen-space slope of the surface,
-                // turned to the side the mesh normal points to.
-                vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
-                if (dot(n, fragNormal) < 0.0) n = -n;
-                float ndl = max(dot(n, -lightDir), 0.0);
-                float lit = shadowOn == 1 ? mix(1.0, litFraction(n), shadowStrength) : 1.0;
-                // Soft ambient: full from the sky, a little less from below and from the sides.
-                vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-                col = base.rgb * (ambient + lightColor * ndl * lit);
-            }
-            float dist = length(fragPosition - viewPos);
-            float fog = 0.0;
-            if (fogMode == 1) fog = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-            else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * dist);
-            else if (fogMode == 3) { float d = fogParams.z * dist; fog = 1.0 - exp(-d * d); }
-            finalColor = vec4(mix(col, fogColor, fog), base.a);
+        #ifdef LIT
+            // Flat shading: one normal per triangle from the screen-space slope of the surface,
+            // turned to the side the mesh normal points to.
+            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+            if (dot(n, fragNormal) < 0.0) n = -n;
+            float ndl = max(dot(n, -lightDir), 0.0);
+        #ifdef SHADOWED
+            ndl *= mix(1.0, litFraction(n), shadowStrength);
+        #endif
+            // Soft ambient: full from the sky, a little less from below and from the sides.
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            col = base.rgb * (ambient + lightColor * ndl);
+        #endif
+        #if FOG_MODE == 1
+            float fog = clamp((length(fragPosition - viewPos) - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            float fog = 1.0 - exp(-fogParams.z * length(fragPosition - viewPos));
+        #elif FOG_MODE == 3
+            float fd = fogParams.z * length(fragPosition - viewPos);
+            float fog = 1.0 - exp(-fd * fd);
+        #endif
+        #if FOG_MODE != 0
+            col = mix(col, fogColor, fog);
+        #endif
+            finalColor = vec4(col, base.a);
         }
         """;
 
-    /// <summary>The lit program for a shadow map sampled with filtered depth comparison.</summary>
-    public static string WithShadowComparison(string fragment) =>
-        fragment.Replace("#version 330\n", "#version 330\n#define SHADOW_COMPARE 1\n", StringComparison.Ordinal);
+    /// <summary>The vertex and fragment source of the surface program for <paramref name="shading"/>.</summary>
+    /// <param name="depthComparison">The shadow map is sampled with filtered depth comparison (a shadow sampler).</param>
+    public static (string Vertex, string Fragment) Surface(SurfaceShading shading, bool depthComparison)
+    {
+        var defines = "#version 330\n";
+        if (shading.Textured) defines += "#define TEXTURED 1\n";
+        if (shading.Lit) defines += "#define LIT 1\n";
+        if (shading.Shadow != ShadowFilter.None)
+        {
+            defines += "#define SHADOWED 1\n";
+            if (shading.Shadow == ShadowFilter.Soft) defines += "#define SHADOW_SOFT 1\n";
+            if (depthComparison) defines += "#define SHADOW_COMPARE 1\n";
+        }
+        defines += $"#define FOG_MODE {(int)shading.Fog}\n";
+        return (defines + SurfaceVertex, defines + SurfaceFragment);
+    }
 
     public const string DepthVertex = """
         #version 330
@@ -129,4 +179,16 @@ internal static class Shaders
         #version 330
         void main() { }
         """;
+}
+
+/// <summary>How a surface's shadow is looked up: not at all, one filtered tap, or four for a soft edge.</summary>
+internal enum ShadowFilter { None, Hard, Soft }
+
+/// <summary>What one surface program is built for (see <see cref="Shaders.Surface"/>).</summary>
+internal readonly record struct SurfaceShading(bool Lit, bool Textured, FogMode Fog, ShadowFilter Shadow)
+{
+    /// <summary>How many distinct shadings there are: an index for each in <see cref="Index"/>.</summary>
+    public const int Count = 2 * 2 * 4 * 3;
+
+    public int Index => ((Lit ? 1 : 0) * 2 + (Textured ? 1 : 0)) * 12 + (int)Fog * 3 + (int)Shadow;
 }

@@ -30,6 +30,7 @@ public sealed class TransformTrack
     public List<Keyframe> keys = new();
 
     [NonSerialized] Quaternion[]? _rotations;
+    [NonSerialized] SlerpSpan[]? _spans;
 
     /// <summary>The value at <paramref name="time"/>: linear between keys, held before the first and after the last.</summary>
     public Vector3 SampleVector(float time)
@@ -48,20 +49,65 @@ public sealed class TransformTrack
     {
         int n = keys.Count;
         if (n == 0) return Quaternion.Identity;
-        if (_rotations == null || _rotations.Length != n)
-        {
-            _rotations = new Quaternion[n];
-            for (int k = 0; k < n; k++) _rotations[k] = Rotations.Euler(keys[k].value);
-        }
-        if (time <= keys[0].time || n == 1) return _rotations[0];
-        if (time >= keys[n - 1].time) return _rotations[n - 1];
+        if (_rotations == null || _rotations.Length != n) CacheRotations(n);
+        var rotations = _rotations!;
+        if (time <= keys[0].time || n == 1) return rotations[0];
+        if (time >= keys[n - 1].time) return rotations[n - 1];
         int i = Find(time);
         float span = keys[i + 1].time - keys[i].time;
-        return span <= 0f ? _rotations[i + 1] : Quaternion.Slerp(_rotations[i], _rotations[i + 1], (time - keys[i].time) / span);
+        return span <= 0f ? rotations[i + 1] : _spans![i].Slerp(rotations[i], rotations[i + 1], (time - keys[i].time) / span);
+    }
+
+    // Every animated bone samples its tracks every frame: the keys' rotations and the angle between each pair are
+    // worked out once, so a sample costs two sines and no arc cosine.
+    void CacheRotations(int n)
+    {
+        var rotations = new Quaternion[n];
+        for (int k = 0; k < n; k++) rotations[k] = Rotations.Euler(keys[k].value);
+        var spans = new SlerpSpan[Math.Max(0, n - 1)];
+        for (int k = 0; k + 1 < n; k++) spans[k] = SlerpSpan.Between(rotations[k], rotations[k + 1]);
+        _spans = spans;
+        _rotations = rotations;
+    }
+
+    /// <summary>Spherical interpolation between two fixed rotations, with the angle between them worked out beforehand.</summary>
+    readonly struct SlerpSpan
+    {
+        readonly float _omega, _inverseSine, _sign;
+        readonly bool _linear;
+
+        SlerpSpan(float omega, float inverseSine, float sign, bool linear)
+        {
+            _omega = omega; _inverseSine = inverseSine; _sign = sign; _linear = linear;
+        }
+
+        public static SlerpSpan Between(Quaternion a, Quaternion b)
+        {
+            float cos = Quaternion.Dot(a, b);
+            // The shorter way round: against a rotation more than half a turn away, go to its negation.
+            float sign = cos < 0f ? -1f : 1f;
+            cos = MathF.Abs(cos);
+            // Nearly the same rotation: the sine is too small to divide by, and a straight blend is exact enough.
+            if (cos > 1f - 1e-6f) return new SlerpSpan(0f, 0f, sign, linear: true);
+            float omega = MathF.Acos(cos);
+            return new SlerpSpan(omega, 1f / MathF.Sin(omega), sign, linear: false);
+        }
+
+        public Quaternion Slerp(Quaternion a, Quaternion b, float t)
+        {
+            float s1, s2;
+            if (_linear) { s1 = 1f - t; s2 = _sign * t; }
+            else
+            {
+                s1 = MathF.Sin((1f - t) * _omega) * _inverseSine;
+                s2 = _sign * MathF.Sin(t * _omega) * _inverseSine;
+            }
+            return a * s1 + b * s2;
+        }
     }
 
     /// <summary>Forgets cached rotations after the keys were edited.</summary>
-    public void Invalidate() => _rotations = null;
+    public void Invalidate() { _rotations = null; _spans = null; }
 
     int Find(float time)
     {

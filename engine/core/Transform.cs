@@ -14,13 +14,24 @@ public sealed class Transform : Component
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
-    bool _worldDirty = true;
+    // The world placement is worked out when it is read, not pushed down the tree when a local value is written: a
+    // walking zombie moves its root every frame, and marking its fifty descendants on every move cost more than all
+    // of its world placements together. A cached placement stands while its own local values are unchanged and its
+    // parent's version is the one it was worked out from; s_changeStamp lets a read skip even that walk up the tree
+    // when no transform with children has changed anywhere since this one was last checked.
+    bool _localChanged = true;
+    int _parentVersionSeen;
+    int _checkedAtStamp;
     Vector3 _worldPosition;
     Quaternion _worldRotation = Quaternion.Identity;
     Vector3 _lossyScale = Vector3.One;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
 
     int _version;
+
+    // Shared by every runtime and thread (a scene read ahead is built on a worker): it only has to move on, never
+    // back, so it is moved on atomically.
+    static int s_changeStamp;
 
     /// <summary>Changes whenever the world placement of this transform has been recomputed after a change.</summary>
     public int Version { get { Refresh(); return _version; } }
@@ -33,9 +44,25 @@ public sealed class Transform : Component
     public IReadOnlyList<Transform> Children => _children;
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    // Writing the value a transform already has changes nothing, and is no change: an animation holding a pose
+    // does not make the physics re-place the hit zones it carries.
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (value == _localPosition) return; _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { var q = Quaternion.Normalize(value); if (q == _localRotation) return; _localRotation = q; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (value == _localScale) return; _localScale = value; MarkDirty(); }
+    }
 
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(_localRotation); set => LocalRotation = Rotations.Euler(value); }
 
@@ -79,8 +106,10 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var q = Quaternion.Normalize(rotation);
+        if (position == _localPosition && q == _localRotation) return;
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        _localRotation = q;
         MarkDirty();
     }
 
@@ -190,21 +219,36 @@ public sealed class Transform : Component
     }
 
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
-    internal void ClearParentForDestroy() => _parent = null;
+    internal void ClearParentForDestroy() { _parent = null; MarkDirty(); }
 
-    // A dirty transform always has dirty descendants, so marking can stop at one that is dirty already.
+    // Only a change to a transform with children moves the stamp on: its descendants' cached placements may be
+    // stale, while a leaf's own flag tells all. A transform already changed needs no second move: every
+    // descendant checked since its change would have brought it up to date on the way.
     void MarkDirty()
     {
-        if (_worldDirty) return;
-        _worldDirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        if (_localChanged) return;
+        _localChanged = true;
+        if (_children.Count > 0) Interlocked.Increment(ref s_changeStamp);
     }
 
     void Refresh()
     {
-        if (!_worldDirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent == null)
+        int stamp = s_changeStamp;
+        if (!_localChanged && _checkedAtStamp == stamp) return;
+        var parent = _parent;
+        if (parent != null)
+        {
+            parent.Refresh();
+            if (_localChanged || _parentVersionSeen != parent._version) Recompute(parent);
+        }
+        else if (_localChanged) Recompute(null);
+        _checkedAtStamp = stamp;
+    }
+
+    void Recompute(Transform? parent)
+    {
+        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
+        if (parent == null)
         {
             _worldPosition = _localPosition;
             _worldRotation = _localRotation;
@@ -213,13 +257,25 @@ public sealed class Transform : Component
         }
         else
         {
-            var pm = _parent.LocalToWorld;
+            var pm = parent._localToWorld;
             _localToWorld = local * pm;
             _worldPosition = Vector3.Transform(_localPosition, pm);
-            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
-            _lossyScale = _parent._lossyScale * _localScale;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
+            _parentVersionSeen = parent._version;
         }
-        _worldDirty = false;
+        _localChanged = false;
         _version++;
+    }
+
+    // Scale, then rotation, then translation, written out: the same numbers as multiplying the three matrices.
+    static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
     }
 }

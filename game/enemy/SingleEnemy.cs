@@ -186,6 +186,8 @@ public class SingleEnemy : Behaviour
     void TweenWalkType()
     {
         if (EngineObject.IsNone(m_Animator)) return;
+        // A walker whose gait already is the one its legs call for has nothing to tween (most of them, every frame).
+        if (!m_WalkTypeTween.IsActive && m_Animator!.GetFloat(WalkTypeParameter) == m_walkStatus) return;
         // One tween at a time: the newest one starts from wherever the last one had got to.
         m_WalkTypeTween.Kill();
         m_WalkTypeTween = m_Animator!.TweenFloat(WalkTypeParameter, m_walkStatus, WalkTypeTweenDuration).SetRecyclable(true);

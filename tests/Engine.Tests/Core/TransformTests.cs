@@ -118,4 +118,111 @@ public class TransformTests : IDisposable
         b.Transform.SetParent(a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
+
+    // root > mid > leaf > tip, and a sibling of mid; the version of leaf is read, then one thing happens.
+    public static TheoryData<string, bool> VersionCases => new()
+    {
+        { "leaf written with its own values", false },
+        { "root written with its own values", false },
+        { "sibling moved", false },
+        { "tip moved", false },
+        { "leaf moved", true },
+        { "root moved", true },
+        { "mid turned", true },
+        { "root scaled", true },
+        { "leaf moved and moved back", true },
+        { "leaf moved under sibling keeping its world placement", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(VersionCases))]
+    public void Version_moves_on_when_the_world_placement_may_have_changed_and_only_then(string action, bool changes)
+    {
+        var root = new SceneObject("root").Transform;
+        var mid = new SceneObject("mid").Transform;
+        var leaf = new SceneObject("leaf").Transform;
+        var tip = new SceneObject("tip").Transform;
+        var sibling = new SceneObject("sibling").Transform;
+        mid.SetParent(root, false);
+        sibling.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        tip.SetParent(leaf, false);
+        root.LocalPosition = new Vector3(1, 2, 3);
+        leaf.LocalPosition = new Vector3(0, 1, 0);
+        int before = leaf.Version;
+        Assert.Equal(before, leaf.Version);
+
+        switch (action)
+        {
+            case "leaf written with its own values": leaf.LocalPosition = leaf.LocalPosition; leaf.LocalRotation = leaf.LocalRotation; leaf.LocalScale = leaf.LocalScale; break;
+            case "root written with its own values": root.SetLocalPositionAndRotation(root.LocalPosition, root.LocalRotation); break;
+            case "sibling moved": sibling.LocalPosition = new Vector3(5, 0, 0); break;
+            case "tip moved": tip.LocalPosition = new Vector3(0, 0, 5); break;
+            case "leaf moved": leaf.LocalPosition = new Vector3(0, 2, 0); break;
+            case "root moved": root.Position = new Vector3(0, 0, 9); break;
+            case "mid turned": mid.LocalRotation = Rotations.Euler(0, 30, 0); break;
+            case "root scaled": root.LocalScale = new Vector3(2, 2, 2); break;
+            case "leaf moved and moved back": leaf.LocalPosition = new Vector3(0, 2, 0); leaf.LocalPosition = new Vector3(0, 1, 0); break;
+            case "leaf moved under sibling keeping its world placement": leaf.SetParent(sibling, worldPositionStays: true); break;
+            default: throw new ArgumentException(action);
+        }
+        Assert.Equal(changes, leaf.Version != before);
+    }
+
+    [Fact]
+    public void World_placement_stays_right_through_any_mix_of_writes_reads_and_reparenting()
+    {
+        // Cached placements are worked out when read; any order of writes, reads and moves in the tree must give
+        // what working every placement out from scratch gives.
+        var random = new Random(19);
+        var nodes = new Transform[12];
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            nodes[i] = new SceneObject("n" + i).Transform;
+            if (i > 0) nodes[i].SetParent(nodes[random.Next(i)], worldPositionStays: false);
+        }
+        float Value() => (float)(random.NextDouble() * 4 - 2);
+
+        for (int op = 0; op < 4000; op++)
+        {
+            var t = nodes[random.Next(nodes.Length)];
+            switch (random.Next(8))
+            {
+                case 0: t.LocalPosition = new Vector3(Value(), Value(), Value()); break;
+                case 1: t.LocalRotation = Rotations.Euler(Value() * 90, Value() * 90, Value() * 90); break;
+                case 2: t.LocalScale = new Vector3(1 + Value() * 0.2f, 1 + Value() * 0.2f, 1 + Value() * 0.2f); break;
+                case 3: t.LocalPosition = t.LocalPosition; break;
+                case 4:
+                    var parent = random.Next(4) == 0 ? null : nodes[random.Next(nodes.Length)];
+                    if (parent == null || !parent.IsChildOf(t)) t.SetParent(parent, worldPositionStays: random.Next(2) == 0);
+                    break;
+                default: break; // only the read below
+            }
+            var read = nodes[random.Next(nodes.Length)];
+            var expected = WorldFromScratch(read);
+            switch (random.Next(3))
+            {
+                case 0: NearMatrix(expected, read.LocalToWorld, $"op {op}: matrix of {read.SceneObject.Name}"); break;
+                case 1: Near(expected.Translation, read.Position, 1e-3f); break;
+                default: Assert.True(Rotations.Angle(RotationFromScratch(read), read.Rotation) < 0.05f, $"op {op}: rotation of {read.SceneObject.Name}"); break;
+            }
+        }
+        foreach (var t in nodes) NearMatrix(WorldFromScratch(t), t.LocalToWorld, "at the end: " + t.SceneObject.Name);
+    }
+
+    static Matrix4x4 WorldFromScratch(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent == null ? m : m * WorldFromScratch(t.Parent);
+    }
+
+    static Quaternion RotationFromScratch(Transform t) =>
+        t.Parent == null ? t.LocalRotation : RotationFromScratch(t.Parent) * t.LocalRotation;
+
+    static void NearMatrix(Matrix4x4 expected, Matrix4x4 actual, string what)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-3f, $"{what}: [{r},{c}] expected {expected[r, c]}, got {actual[r, c]}");
+    }
 }

@@ -59,6 +59,26 @@ public class SingleEnemyPartTests : EnemyFixture
         Assert.Equal(15, Score);
     }
 
+    [Fact]
+    public void A_walker_keeps_its_gait_until_it_loses_a_leg_and_then_eases_into_the_hop()
+    {
+        var enemy = Zombie(Variant("Body"), new Vector3(0f, 0f, 6f));
+        enemy.m_MovementSpeed = 0.05f;
+        Host.RunFrames(2);
+        enemy.StartAttack(Player.Transform);
+        Host.RunSeconds(0.5f);
+        Assert.True(enemy.isMoving);
+        Assert.Equal(0f, enemy.Animator!.GetFloat("WalkType"));
+
+        Shoot(_drain, enemy, PartType.LeftLeg, frames: 2);
+        Host.RunSeconds(0.2f);
+        float early = enemy.Animator.GetFloat("WalkType");
+        Host.RunSeconds(2f);
+        float late = enemy.Animator.GetFloat("WalkType");
+        Assert.InRange(early, 0.01f, 0.8f);
+        Assert.InRange(late, 0.8f, 1f);
+    }
+
     static Template DummyDrain() => Template.Build("DummyDrain", root =>
         root.AddComponent<Engine.Animation.Animator>().Controller = Parameters(("Hit", Engine.Animation.AnimatorParameterType.Trigger)));
 
