@@ -161,7 +161,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             MainCpu.Add(ThreadCpuClock.NowMs() - mainStart);
             if (ShotStem != null && Times.Count is 60 or 150 or 300) DesktopHost.TakeScreenshot($"{ShotStem}-{Times.Count}.png");
             LastDraws = ScenePass?.DrawCount ?? 0;
-            if (_profile && ScenePass?.Stats is { } stats) Profile.Add(stats, _clock.Elapsed.TotalMilliseconds, simulated, others, swap);
+            if (_profile && ScenePass?.Stats is { } stats) Profile.Add(stats, _clock.Elapsed.TotalMilliseconds, simulated, others, swap, Engine.Rendering.RenderWorld.Current.StaticBatches.Rebuilds);
         }
 
         public void Shutdown()
@@ -178,22 +178,26 @@ public sealed class RenderLevelsBenchmark : IBenchmark
     /// <summary>Per-level means of the renderer's pass figures.</summary>
     sealed class PassProfile
     {
-        int _frames, _redrawn, _staticRedrawn;
-        double _shadowMs, _mainMs, _frameMs, _gameMs, _otherPassesMs, _swapMs, _copyMs, _clearMs, _opaqueMs;
+        int _frames, _redrawn, _staticRedrawn, _rebuildsAtStart = -1, _rebuilds;
+        double _staticFrameMs, _shadowMs, _mainMs, _frameMs, _gameMs, _otherPassesMs, _swapMs, _copyMs, _clearMs, _opaqueMs;
         long _shadowDraws, _shadowTris, _mainDraws, _mainTris, _switches;
 
         public void Clear()
         {
-            _frames = _redrawn = _staticRedrawn = 0;
-            _shadowMs = _mainMs = _frameMs = _gameMs = _otherPassesMs = _swapMs = _copyMs = _clearMs = _opaqueMs = 0;
+            _frames = _redrawn = _staticRedrawn = _rebuilds = 0;
+            _rebuildsAtStart = -1;
+            _staticFrameMs = _shadowMs = _mainMs = _frameMs = _gameMs = _otherPassesMs = _swapMs = _copyMs = _clearMs = _opaqueMs = 0;
             _shadowDraws = _shadowTris = _mainDraws = _mainTris = _switches = 0;
         }
 
-        public void Add(Stickshot.App.Rendering.RenderStats s, double frameMs, double gameMs, double otherPassesMs, double swapMs)
+        public void Add(Stickshot.App.Rendering.RenderStats s, double frameMs, double gameMs, double otherPassesMs, double swapMs, int batchRebuilds)
         {
             _frames++;
+            if (_rebuildsAtStart < 0) _rebuildsAtStart = batchRebuilds;
+            _rebuilds = batchRebuilds - _rebuildsAtStart;
             if (s.ShadowRedrawn) _redrawn++;
-            if (s.StaticShadowRedrawn) _staticRedrawn++;
+            // Frames where the light's box moved (the static casters drawn again): the usual slow ones.
+            if (s.StaticCastersDrawn) { _staticRedrawn++; _staticFrameMs += frameMs; }
             _gameMs += gameMs; _otherPassesMs += otherPassesMs; _swapMs += swapMs;
             _copyMs += s.ShadowCopyMs; _clearMs += s.ClearMs; _opaqueMs += s.OpaqueMs;
             _shadowMs += s.ShadowMs; _mainMs += s.MainMs; _frameMs += frameMs;
@@ -205,8 +209,8 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         {
             double n = Math.Max(1, _frames);
             int f = Math.Max(1, _frames);
-            return $"mean frame {_frameMs / n:0.0} ms: game {_gameMs / n:0.0} ms, shadow {_shadowMs / n:0.0} ms ({_shadowDraws / n:0} draws, {_shadowTris / n:0} tris, redrawn {_redrawn * 100 / f} %, static layer {_staticRedrawn * 100 / f} %, copy {_copyMs / n:0.0} ms), "
-                + $"main {_mainMs / n:0.0} ms (clear and haze {_clearMs / n:0.0} ms, opaque {_opaqueMs / n:0.0} ms, {_mainDraws / n:0} draws, {_mainTris / n:0} tris, {_switches / n:0} material switches), UI and overlays {_otherPassesMs / n:0.0} ms, swap {_swapMs / n:0.0} ms, "
+            return $"mean frame {_frameMs / n:0.0} ms: game {_gameMs / n:0.0} ms, shadow {_shadowMs / n:0.0} ms ({_shadowDraws / n:0} draws, {_shadowTris / n:0} tris, redrawn {_redrawn * 100 / f} %, static casters drawn {_staticRedrawn * 100 / f} % at {_staticFrameMs / Math.Max(1, _staticRedrawn):0.0} ms a frame, copy {_copyMs / n:0.0} ms), "
+                + $"main {_mainMs / n:0.0} ms (clear and haze {_clearMs / n:0.0} ms, opaque {_opaqueMs / n:0.0} ms, {_mainDraws / n:0} draws, {_mainTris / n:0} tris, {_switches / n:0} material switches, {_rebuilds} batch rebuilds in the level), UI and overlays {_otherPassesMs / n:0.0} ms, swap {_swapMs / n:0.0} ms, "
                 + $"rest {(_frameMs - _gameMs - _shadowMs - _mainMs - _otherPassesMs - _swapMs) / n:0.0} ms";
         }
     }

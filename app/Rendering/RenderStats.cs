@@ -15,6 +15,8 @@ public sealed class RenderStats
     public bool ShadowRedrawn;
     /// <summary>Whether this frame redrew the kept depth of the static casters too.</summary>
     public bool StaticShadowRedrawn;
+    /// <summary>Whether this frame drew the static casters, into the kept layer or straight into the map (the light's box moved).</summary>
+    public bool StaticCastersDrawn;
     public double ShadowMs, MainMs;
     /// <summary>Parts of the passes (with <see cref="TimePasses"/>): copying the kept static depth, clearing the view
     /// (with the horizon haze), the opaque meshes.</summary>
@@ -31,7 +33,7 @@ public sealed class RenderStats
     internal void BeginFrame()
     {
         ShadowDraws = ShadowTriangles = MainDraws = MainTriangles = MaterialSwitches = 0;
-        ShadowRedrawn = StaticShadowRedrawn = false;
+        ShadowRedrawn = StaticShadowRedrawn = StaticCastersDrawn = false;
         ShadowMs = MainMs = ShadowCopyMs = ClearMs = OpaqueMs = 0;
     }
 

@@ -37,6 +37,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     DrawItem[] _blended = new DrawItem[64];
     int _blendedCount;
     Frustum _frustum;
+    // The light's box of this frame's shadow map: what lies wholly outside it is drawn without looking the shadow up.
+    Frustum _lightVolume;
     float _pixelsPerUnitAtOne;
     // Meshes whose bounding sphere is smaller than this on screen (radius in pixels) are drawn with their stand-in.
     const float LowDetailRadiusPixels = 24f;
@@ -114,15 +116,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         EngineCamera? clearedEarly = null;
         if (shadows)
         {
-            Stats.StartPass();
             // The view is cleared before the shadow pass takes the GPU to the shadow framebuffer: software GL then
             // folds the window's clear and the view's into one fill, where after the switch it would do both.
             var (cx, cy, cw, ch) = ViewRect(shadowCamera!, width, height);
             Rlgl.DrawRenderBatchActive();
-            double clearStart = Stats.Mark();
+            Stats.StartPass();
             Clear(shadowCamera!, cx, cy, cw, ch, width, height, settings);
-            Stats.ClearMs += Stats.Mark() - clearStart;
+            Stats.ClearMs = Stats.EndPass();
             clearedEarly = shadowCamera;
+            Stats.StartPass();
             RenderShadowMap(world, shadowCamera!, sun!, settings.ShadowDistance, width, height);
             Stats.ShadowMs = Stats.EndPass();
         }
@@ -134,7 +136,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (cam.TargetTexture is { IsAlive: true } texture) RenderIntoTexture(world, cam, texture, width, height);
             else if (cam.TargetTexture == null) RenderCamera(world, cam, width, height, shadows, cleared: ReferenceEquals(cam, clearedEarly));
         }
-        Stats.MainMs = Stats.EndPass();
+        // The early clear belongs to the view's pass, whenever it was done.
+        Stats.MainMs = Stats.EndPass() + (clearedEarly != null ? Stats.ClearMs : 0);
         for (int i = 0; i < cameraCount; i++) _cameras[i] = null!;
         _lastMaterial = null;
     }
@@ -153,7 +156,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void RenderShadowMap(RenderWorld world, EngineCamera camera, Light sun, float distance, int width, int height)
     {
         bool boxMoved = _shadow.Fit(camera, sun.Direction, distance);
-        var lightVolume = Frustum.FromViewProjection(_shadow.LightViewProjection);
+        var lightVolume = _lightVolume = Frustum.FromViewProjection(_shadow.LightViewProjection);
         var batches = world.StaticBatches;
         var work = _shadowRedraw.Next(boxMoved, batches.Version, ShadowRedraw.MovingCastersSignature(world.Renderers, lightVolume), _shadow.HasStaticLayer);
         if (!work.Redraw) return;
@@ -218,6 +221,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawStaticCasters(StaticBatches batches, in Frustum lightVolume)
     {
+        Stats.StaticCastersDrawn = true;
         var list = batches.Batches;
         for (int i = 0; i < list.Count; i++)
         {
@@ -415,7 +419,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!_frustum.MayContainSphere(box.Center, box.Extents.Length())) continue;
             // A big batch (a street) is as near as its nearest part.
             var outside = Vector3.Max(Vector3.Abs(camPos - box.Center) - box.Extents, Vector3.Zero);
-            AddOpaque(b.Mesh, b.Material, Matrix4x4.Identity, shadows && b.ReceiveShadows, outside.LengthSquared());
+            bool shadowed = shadows && b.ReceiveShadows && _lightVolume.MayContainSphere(box.Center, box.Extents.Length());
+            AddOpaque(b.Mesh, b.Material, Matrix4x4.Identity, shadowed, outside.LengthSquared());
         }
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -432,6 +437,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 float distance = Vector3.DistanceSquared(centre, camPos);
                 // Small on screen: the coarser stand-in looks the same at a fraction of the triangles.
                 if (mesh.LowDetail is { VertexCount: > 0 } low && radius * _pixelsPerUnitAtOne < LowDetailRadiusPixels * MathF.Sqrt(distance)) mesh = low;
+                bool shadowed = shadows && mr.ReceiveShadows && _lightVolume.MayContainSphere(centre, radius);
                 var slots = mr.MaterialSlots;
                 int n = Math.Max(1, slots.Count);
                 for (int s = 0; s < n; s++)
@@ -442,7 +448,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                         AddBlended(mr, mat, camPos, mat.RenderQueue);
                         continue;
                     }
-                    AddOpaque(mesh, mat, world4, shadows && mr.ReceiveShadows, distance);
+                    AddOpaque(mesh, mat, world4, shadowed, distance);
                 }
             }
             else if (r is SpriteRenderer sr && sr.Sprite != null) AddBlended(sr, null, camPos, sr.SortingOrder);

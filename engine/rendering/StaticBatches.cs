@@ -9,8 +9,9 @@ namespace Engine.Rendering;
 /// move); the moment one of them changes, or the renderer is disabled or destroyed, it leaves, and its batch is
 /// rebuilt before the next draw without it. One that has left because it moved must stay still for
 /// <see cref="ResettleFrames"/> updates before it may join again, so that things that move now and then (a door, a
-/// zombie standing between two walks) do not rebuild batches over and over. Updated by the drawing backend before it
-/// draws; a headless run never pays for it.
+/// zombie standing between two walks) do not rebuild batches over and over; and it joins a batch kept apart from the
+/// level's own, so that a body coming to rest, or knocked on again, rebuilds only the few meshes that settled late and
+/// not a street's worth. Updated by the drawing backend before it draws; a headless run never pays for it.
 /// </summary>
 public sealed class StaticBatches
 {
@@ -81,11 +82,23 @@ public sealed class StaticBatches
                 continue;
             }
             long still = _updates - state.StillSince;
-            if (still >= (state.HasMoved ? ResettleFrames : SettleFrames) && CanBatch(mr)) _joining.Add(mr);
+            if (still >= (state.HasMoved ? ResettleFrames : SettleFrames) && CanBatch(mr) && !IsAnimated(mr, state)) _joining.Add(mr);
         }
         for (int i = 0; i < _joining.Count; i++) Join((MeshRenderer)_joining[i]);
         _joining.Clear();
         RebuildDirty();
+    }
+
+    // Under a playing animator (a zombie standing before its walk) a renderer may be posed at any moment: joining
+    // would only rebuild a batch for it to leave again. Asked once per still spell, not every frame.
+    static bool IsAnimated(MeshRenderer r, BatchingState state)
+    {
+        if (state.AnimatorCheckedSince != state.StillSince)
+        {
+            state.AnimatorCheckedSince = state.StillSince;
+            state.UnderAnimator = r.GetComponentInParent<Animation.Animator>() is { IsActiveAndEnabled: true };
+        }
+        return state.UnderAnimator;
     }
 
     static bool CanBatch(MeshRenderer r)
@@ -107,9 +120,10 @@ public sealed class StaticBatches
         int vertices = r.Mesh!.VertexCount;
         // Closed and open meshes apart, so that a batch of closed ones may cast with one side only.
         bool closed = r.Mesh.IsClosed;
+        bool settledLate = r.Batching is { HasMoved: true };
         for (int s = 0; s < n; s++)
         {
-            var key = new BatchKey(slots.Count > 0 ? slots[s] : null, r.SceneObject.Layer, r.CastShadows, r.ReceiveShadows, closed, cell.Item1, cell.Item2);
+            var key = new BatchKey(slots.Count > 0 ? slots[s] : null, r.SceneObject.Layer, r.CastShadows, r.ReceiveShadows, closed, settledLate, cell.Item1, cell.Item2);
             if (!_byKey.TryGetValue(key, out var list)) _byKey[key] = list = new List<StaticBatch>();
             StaticBatch? batch = null;
             foreach (var candidate in list)
@@ -171,13 +185,14 @@ public sealed class StaticBatches
         Version++;
     }
 
-    readonly record struct BatchKey(Material? Material, int Layer, bool CastShadows, bool ReceiveShadows, bool Closed, int CellX, int CellZ);
+    readonly record struct BatchKey(Material? Material, int Layer, bool CastShadows, bool ReceiveShadows, bool Closed, bool SettledLate, int CellX, int CellZ);
 }
 
 /// <summary>What a renderer looked like when it was last seen by <see cref="StaticBatches"/>.</summary>
 internal sealed class BatchingState
 {
-    public bool Seen, HasMoved;
+    public bool Seen, HasMoved, UnderAnimator;
+    public long AnimatorCheckedSince = -1;
     public int TransformVersion, MeshVersion, SlotCount;
     public Mesh? Mesh;
     public Material? Slot0;

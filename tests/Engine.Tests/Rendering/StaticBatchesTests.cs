@@ -107,13 +107,60 @@ public class StaticBatchesTests : IDisposable
         Assert.False(door.IsStaticBatched);
         Frames(World.StaticBatches.ResettleFrames);
         Assert.True(door.IsStaticBatched);
-        Assert.Equal((1, 6 * tris), Drawn());
+        // The door, having moved, joins a batch of things that settled late, beside the walls' batch.
+        Assert.Equal((2, 6 * tris), Drawn());
 
         // When everything in it is gone the batch goes too.
         foreach (var r in walls.Append(crate).Append(door)) EngineObject.DestroyImmediate(r.SceneObject);
         World.StaticBatches.Update();
         Assert.Empty(World.StaticBatches.Batches);
         Assert.False(batch.Mesh.IsAlive);
+    }
+
+    [Fact]
+    public void A_body_that_comes_to_rest_joins_a_batch_apart_so_the_level_batch_is_never_rebuilt_for_it()
+    {
+        var grey = new Material(ShaderKind.Lit, Color.Gray);
+        for (int i = 0; i < 6; i++) Box("wall" + i, new Vector3(i * 2, 0, 0), grey);
+        var limb = Box("limb", new Vector3(1, 3, 1), grey);
+        // The limb falls for a while, then lies still.
+        for (int i = 0; i < 40; i++) { limb.Transform.Position -= new Vector3(0, 0.05f, 0); Frames(1); }
+        var level = Assert.Single(World.StaticBatches.Batches);
+        int levelVersion = level.Mesh.Version;
+        Frames(World.StaticBatches.ResettleFrames + 1);
+        Assert.True(limb.IsStaticBatched);
+        Assert.Equal(2, World.StaticBatches.Batches.Count);
+        Assert.False(level.Contains(limb));
+
+        // Kicked again: it leaves; only its own batch went, the walls' was never rebuilt.
+        limb.Transform.Position += new Vector3(0.3f, 0, 0);
+        World.StaticBatches.Update();
+        Assert.False(limb.IsStaticBatched);
+        Assert.Same(level, Assert.Single(World.StaticBatches.Batches));
+        Assert.Equal(levelVersion, level.Mesh.Version);
+        Assert.Equal(6, level.MemberCount);
+    }
+
+    [Fact]
+    public void A_limb_under_a_playing_animator_never_joins_but_joins_once_the_animator_stops_and_the_body_lies_still()
+    {
+        var grey = new Material(ShaderKind.Lit, Color.Gray);
+        Box("wall", new Vector3(4, 0, 0), grey);
+        var body = new SceneObject("zombie");
+        var animator = body.AddComponent<Engine.Animation.Animator>();
+        var leg = Box("leg", new Vector3(0, 0.5f, 0), grey);
+        leg.Transform.SetParent(body.Transform, worldPositionStays: true);
+        // Standing still before its walk: the leg stays out of every batch.
+        Frames(World.StaticBatches.SettleFrames * 3);
+        var level = Assert.Single(World.StaticBatches.Batches);
+        Assert.False(leg.IsStaticBatched);
+
+        // Dead: the animator stops, the body falls and lies still; the leg joins, apart from the level.
+        animator.Enabled = false;
+        leg.Transform.Position += new Vector3(0, -0.3f, 0);
+        Frames(World.StaticBatches.ResettleFrames + 1);
+        Assert.True(leg.IsStaticBatched);
+        Assert.False(level.Contains(leg));
     }
 
     [Fact]
