@@ -15,8 +15,8 @@ namespace Bench;
 /// frames: <c>p99_ms</c> after a warm-up paced like the game (60 frames a second for 2 s), and <c>cold_p99_ms</c>
 /// over the first 600 frames after the scene is built, paced the same way, in a fresh process of the player's build
 /// that starts the way the program does (its start-up warm-up included): what a player sees in the first 10 seconds.
-/// The bytes are what the warm frames allocate on the main thread; a second warm run keeps the ragdolls falling, for
-/// the frames and bytes while they are awake.
+/// The bytes are what the warm frames allocate, on every thread (the physics step's workers included); a second warm
+/// run keeps the ragdolls falling, for the frames and bytes while they are awake.
 /// </summary>
 public sealed class StressBenchmark : IBenchmark
 {
@@ -60,7 +60,8 @@ static class StressRun
         Console.WriteLine($"{name}: still walking={warm.Walking} still flying={warm.Flying} errors={warm.Errors} ragdolls_at_rest_s={FormatRest(warm.RestSeconds)}");
         // The whole mix again with its ragdolls kept falling: what a frame allocates while ragdolls are awake.
         var awake = Warm(mix, paced: false, awakeOnly: true);
-        Console.WriteLine($"{name}: ragdolls awake: p50_ms={awake.P50:0.000} p99_ms={awake.P99:0.000} bytes_per_frame={awake.Bytes:0}");
+        Console.WriteLine($"{name}: ragdolls awake: p50_ms={awake.P50:0.000} p99_ms={awake.P99:0.000} bytes_per_frame={awake.Bytes:0} " +
+                          $"next_10s_bytes_per_frame={awake.BytesLater:0} on_worker_threads={awake.OnWorkers:0%}");
         if (costLines)
         {
             // Each part alone, warm, against the empty scene: what one walker and one awake ragdoll add to a frame.
@@ -95,7 +96,7 @@ static class StressRun
         return 0;
     }
 
-    sealed record WarmFigures(double P50, double P99, double Mean, double Bytes, int Walking, int Flying, int Errors, double RestSeconds);
+    sealed record WarmFigures(double P50, double P99, double Mean, double Bytes, int Walking, int Flying, int Errors, double RestSeconds, double OnWorkers, double BytesLater);
 
     static WarmFigures Warm(CrowdMix mix, bool paced, bool awakeOnly = false)
     {
@@ -109,9 +110,21 @@ static class StressRun
         Frames(host, PacedWarmupFrames, paced, awakeOnly ? null : rest, keepAwake);
 
         var times = new double[MeasuredFrames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        s_framesOnWorkers = 0;
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         Frames(host, times, paced: false, awakeOnly ? null : rest, keepAwake);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        double onWorkers = s_framesOnWorkers / (double)MeasuredFrames;
+        // Kept falling for as long again: Jitter2's own pools (contacts, islands, pairs) grow to the heap's peak while
+        // new configurations of limbs meet, then stay; what the next frames allocate is the steady state.
+        double bytesLater = double.NaN;
+        if (awakeOnly)
+        {
+            var later = new double[MeasuredFrames];
+            long start = GC.GetTotalAllocatedBytes(precise: true);
+            Frames(host, later, paced: false, null, keepAwake);
+            bytesLater = (GC.GetTotalAllocatedBytes(precise: true) - start) / (double)MeasuredFrames;
+        }
 
         int walking = 0, flying = 0;
         foreach (var z in SceneObject.FindObjectsOfType<SingleEnemy>()) if (z.isMoving) walking++;
@@ -119,8 +132,11 @@ static class StressRun
         double mean = times.Average();
         Array.Sort(times);
         return new WarmFigures(times[MeasuredFrames / 2], times[MeasuredFrames * 99 / 100], mean, bytes / (double)MeasuredFrames,
-            walking, flying, errors.Errors.Count(), rest.Seconds);
+            walking, flying, errors.Errors.Count(), rest.Seconds, onWorkers, bytesLater);
     }
+
+    // Frames whose last physics step ran on the worker threads (a heap of awake bodies).
+    static int s_framesOnWorkers;
 
     static double[] Frames(HeadlessHost host, int count, bool paced, RestWatch? rest, List<Rigidbody>? keepAwake = null) =>
         Frames(host, new double[count], paced, rest, keepAwake);
@@ -139,6 +155,7 @@ static class StressRun
             host.Step();
             times[i] = clock.Elapsed.TotalMilliseconds;
             if (cpu != null) cpu[i] = ThreadCpuClock.NowMs() - cpuBefore;
+            if (Physics.SteppedOnWorkerThreads) s_framesOnWorkers++;
             rest?.Check();
             if (!paced) continue;
             double wait = (i + 1) * FrameMs - pace.Elapsed.TotalMilliseconds;
@@ -187,7 +204,10 @@ static class StressRun
 
     static List<SceneObject> Build(CrowdMix mix)
     {
-        // Trials of the joint solver: STRESS_JOINT_SUBSTEPS=N, STRESS_JOINT_ITERATIONS=N.
+        // Trials of the joint solver (STRESS_JOINT_SUBSTEPS=N, STRESS_JOINT_ITERATIONS=N) and of the worker threads
+        // (STRESS_MT_FROM=N awake bodies, 0 for never; STRESS_THREADS=N).
+        if (int.TryParse(Environment.GetEnvironmentVariable("STRESS_MT_FROM"), out int mtf)) Physics.Settings.MultithreadedFromAwakeBodies = mtf;
+        if (int.TryParse(Environment.GetEnvironmentVariable("STRESS_THREADS"), out int th)) Physics.Settings.WorkerThreads = th;
         if (int.TryParse(Environment.GetEnvironmentVariable("STRESS_JOINT_SUBSTEPS"), out int sub)) Physics.Settings.JointSubstepCount = sub;
         if (int.TryParse(Environment.GetEnvironmentVariable("STRESS_JOINT_ITERATIONS"), out int it)) Physics.Settings.JointSolverIterations = it;
         return CrowdScene.Build(mix, projectilesIntoWalkers: false);

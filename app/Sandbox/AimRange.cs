@@ -118,7 +118,14 @@ public static class AimRange
             // Bodies are chosen before their first frame: report once they stand.
             if (_frames == 5) Report();
             if (_frames > 5 && UltimatePath == null && InputQuery.GetButtonDown(PointerButton.Left))
-                Gun.DoShoot(Runtime.Current.Input.PointerPosition, Vector3.Zero);
+            {
+                // Each click is told, with where it was and whether the gun took it, so a missed hit explains itself.
+                var at = Runtime.Current.Input.PointerPosition;
+                bool ready = Time.GameTime >= Gun.NextShootTime;
+                Gun.DoShoot(at, Vector3.Zero);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"aim-range click {at.X:0},{Runtime.Current.Input.ScreenSize.Y - at.Y:0} {(ready ? "fired" : "cooling down")}"));
+            }
             if (UltimatePath != null) Ultimate();
         }
 

@@ -22,6 +22,8 @@ public sealed class Animator : Behaviour
     byte[] _animated = [];
     Pose _rest = new(0), _a = new(0), _b = new(0), _scratch = new(0);
     readonly Dictionary<AnimationClip, int[]> _tracks = new();
+    // The same bindings by state, then by the state's own clip (0) or blend child (1 + i), so that sampling looks nothing up.
+    (AnimationClip? clip, int[]? tracks)[][] _stateTracks = [];
     AnimationEventReceivers? _receivers;
     bool _bound;
 
@@ -260,20 +262,31 @@ public sealed class Animator : Behaviour
     {
         pose.CopyFrom(_rest);
         var s = m_Controller!.States[state];
-        if (s.clip != null) { SampleClip(s.clip, normalizedTime, pose); return; }
+        if (s.clip != null) { SampleClip(s.clip, TracksOf(state, 0, s.clip), normalizedTime, pose); return; }
         if (s.blendTree == null || s.blendTree.children.Count == 0) return;
         BlendPair(state, out int i, out int j, out float w);
         var ch = s.blendTree.children;
-        if (ch[i].clip != null) SampleClip(ch[i].clip!, normalizedTime, pose);
+        if (ch[i].clip != null) SampleClip(ch[i].clip!, TracksOf(state, 1 + i, ch[i].clip!), normalizedTime, pose);
         if (w <= 0f || ch[j].clip == null) return;
         _scratch.CopyFrom(_rest);
-        SampleClip(ch[j].clip!, normalizedTime, _scratch);
+        SampleClip(ch[j].clip!, TracksOf(state, 1 + j, ch[j].clip!), normalizedTime, _scratch);
         pose.BlendTowards(_scratch, w);
     }
 
-    void SampleClip(AnimationClip clip, float normalizedTime, Pose pose)
+    /// <summary>The bound transform of each of the clip's tracks; a clip given to the controller after binding has none.</summary>
+    int[]? TracksOf(int state, int slot, AnimationClip clip)
     {
-        if (!_tracks.TryGetValue(clip, out var binding)) return;
+        if (state < _stateTracks.Length)
+        {
+            var row = _stateTracks[state];
+            if (slot < row.Length && ReferenceEquals(row[slot].clip, clip)) return row[slot].tracks;
+        }
+        return _tracks.TryGetValue(clip, out var binding) ? binding : null;
+    }
+
+    void SampleClip(AnimationClip clip, int[]? binding, float normalizedTime, Pose pose)
+    {
+        if (binding == null) return;
         float length = clip.Length;
         float t = MathF.Max(0f, normalizedTime);
         t = clip.Loop ? (t - MathF.Floor(t)) * length : MathF.Min(t, 1f) * length;
@@ -366,6 +379,17 @@ public sealed class Animator : Behaviour
         {
             if (s.clip != null) BindClip(s.clip, paths, masks);
             if (s.blendTree != null) foreach (var ch in s.blendTree.children) if (ch.clip != null) BindClip(ch.clip, paths, masks);
+        }
+        _stateTracks = new (AnimationClip?, int[]?)[c.States.Count][];
+        for (int si = 0; si < c.States.Count; si++)
+        {
+            var s = c.States[si];
+            var children = s.blendTree?.children;
+            var row = new (AnimationClip?, int[]?)[1 + (children?.Count ?? 0)];
+            if (s.clip != null) row[0] = (s.clip, _tracks[s.clip]);
+            for (int k = 0; children != null && k < children.Count; k++)
+                if (children[k].clip is { } clip) row[1 + k] = (clip, _tracks[clip]);
+            _stateTracks[si] = row;
         }
         _targets = new Transform?[paths.Count];
         _animated = masks.ToArray();

@@ -9,8 +9,17 @@ namespace Engine;
 /// </summary>
 public abstract class Component : EngineObject
 {
-    public SceneObject SceneObject { get; internal set; } = null!;
-    public Transform Transform => SceneObject.Transform;
+    SceneObject _sceneObject = null!;
+    // Kept beside the object: behaviours reach their transform every frame, and one hop is cheaper than two.
+    Transform _transform = null!;
+
+    public SceneObject SceneObject
+    {
+        get => _sceneObject;
+        internal set { _sceneObject = value; _transform = value.Transform; }
+    }
+
+    public Transform Transform => _transform;
 
     public override string Name { get => SceneObject?.Name ?? ""; set => SceneObject.Name = value; }
 

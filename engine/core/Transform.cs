@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -231,10 +232,16 @@ public sealed class Transform : Component
         if (_children.Count > 0) Interlocked.Increment(ref s_changeStamp);
     }
 
+    // The check alone is inlined into every read; most reads find the placement current.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
+        if (_localChanged || _checkedAtStamp != s_changeStamp) BringUpToDate();
+    }
+
+    void BringUpToDate()
+    {
         int stamp = s_changeStamp;
-        if (!_localChanged && _checkedAtStamp == stamp) return;
         var parent = _parent;
         if (parent != null)
         {

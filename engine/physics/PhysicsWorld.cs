@@ -42,7 +42,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        Jitter = new JWorld();
+        // Workers stay awake between steps while the world steps on them (a heap of ragdolls, a few seconds at a time):
+        // waking them anew every step costs more than the step gains. Back on the calling thread they are paused.
+        Jitter = new JWorld { ThreadModel = JWorld.ThreadModelType.Persistent };
         Contacts = new ContactTracker(this);
         Jitter.BroadPhaseFilter = new PairFilter(this, PhysicsLayers.Of(runtime));
         Jitter.DynamicTree.Filter = PairFilter.MayMeet;

@@ -401,10 +401,47 @@ public sealed partial class LevelBot
             if (!barrel.IsAlive || !barrel.m_KillPlayer || barrel.IsExplode) continue;
             var at = barrel.Transform.Position + new Vector3(0f, 0.6f, 0f);
             if (Vector3.Distance(at, rig) > range || !InView(camera, at)) continue;
-            aim = at;
+            aim = barrel.GetComponent<Engine.Physics.Collider>() is { } volume ? SeenPoint(camera, player.Transform, volume, at) : at;
             return true;
         }
         return false;
+    }
+
+    static readonly Engine.Physics.RaycastHit[] s_sightHits = new Engine.Physics.RaycastHit[16];
+
+    /// <summary>
+    /// The first point of a target (its middle, its top, its sides) that the eye sees with nothing in front, as a
+    /// player aims past a body lying before a barrel; the middle when none is clear.
+    /// </summary>
+    internal static Vector3 SeenPoint(Camera camera, Transform rig, Engine.Physics.Collider target, Vector3 middle)
+    {
+        var (min, max) = target.Bounds;
+        var centre = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        var eye = camera.Transform.Position;
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, centre - eye)) * half.X * 0.6f;
+        ReadOnlySpan<Vector3> points = [middle, centre with { Y = max.Y - half.Y * 0.2f }, centre + side, centre - side];
+        foreach (var point in points)
+            if (Clear(eye, point, rig, target.Transform)) return point;
+        return middle;
+    }
+
+    // Nothing solid lies between the eye and the point but the target itself and the rig.
+    static bool Clear(Vector3 eye, Vector3 point, Transform rig, Transform target)
+    {
+        var toPoint = point - eye;
+        float distance = toPoint.Length();
+        int count = Engine.Physics.Physics.RaycastNonAlloc(eye, toPoint / distance, s_sightHits, distance,
+            Engine.Physics.Physics.DefaultRaycastLayers, Engine.Physics.QueryTriggerInteraction.Ignore);
+        bool clear = true;
+        for (int i = 0; i < count && clear; i++)
+        {
+            var t = s_sightHits[i].Collider?.Transform;
+            if (t == null || t.IsChildOf(rig) || t.IsChildOf(target)) continue;
+            clear = s_sightHits[i].Distance >= distance - 0.05f;
+        }
+        Array.Clear(s_sightHits, 0, count);
+        return clear;
     }
 
     static SingleEnemyPart? Zone(SingleEnemy enemy, SingleEnemyPart.EnemyPartType type)

@@ -49,6 +49,8 @@ public class GunController : Behaviour
     public float m_CoolDown = 0.2f;
     Tween m_AimIconAnimation;
     float m_NextShootTime;
+    /// <summary>The game time from which the gun takes the next tap; earlier taps are dropped.</summary>
+    public float NextShootTime => m_NextShootTime;
 
     readonly List<WeaponParts> m_PartsBuffer = new();
     readonly RaycastHit[] m_AimHits = new RaycastHit[32];

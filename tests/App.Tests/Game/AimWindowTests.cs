@@ -36,7 +36,7 @@ public class AimWindowTests
             XPointer.Click(display, window, x, y);
             var hit = range.WaitForLine("aim-range hit", TimeSpan.FromSeconds(15));
             _out.WriteLine($"{target} at {x},{y}: {hit}");
-            Assert.Equal("aim-range hit " + target, hit);
+            Assert.True(hit == "aim-range hit " + target, $"clicked {target} at {x},{y}, got \"{hit}\"; the range said:\n{range.Output}");
         }
     }
 
