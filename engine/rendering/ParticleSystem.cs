@@ -212,6 +212,9 @@ public sealed class ParticleSystem : Component
     internal void Advance(float dt)
     {
         if (_paused || dt <= 0f) return;
+        // A system that has stopped and whose particles have all died (most of a zombie's, most of the time) has
+        // nothing to move: it costs no transform read.
+        if (!_playing && _count == 0) return;
         if (_playing)
         {
             float cycleLeft = m_Duration - _time;
