@@ -302,7 +302,7 @@ internal sealed partial class PhysicsWorld
         else settled = MathF.Max(0f, rb.Settled - rate);
         if (settled == rb.Settled) return;
         rb.Settled = settled;
-        rb.ApplyDrag(body);
+        rb.ApplyDrag(body, dt);
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

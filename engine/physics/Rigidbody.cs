@@ -239,15 +239,15 @@ public sealed class Rigidbody : Component
     {
         var b = Body;
         if (b == null) return;
-        ApplyDrag(b);
+        ApplyDrag(b, Runtime.CurrentOrNull?.Clock.FixedDeltaTime ?? 0.02f);
         b.AffectedByGravity = m_UseGravity;
         b.EnableCcd = m_CollisionDetectionMode != CollisionDetectionMode.Discrete && !m_IsKinematic;
         b.AllowedMotion = ToMotionAxes(m_Constraints);
     }
 
-    internal void ApplyDrag(JBody b)
+    /// <param name="dt">The physics step: drags are per second, Jitter's damping is per step.</param>
+    internal void ApplyDrag(JBody b, float dt)
     {
-        float dt = Runtime.CurrentOrNull?.Clock.FixedDeltaTime ?? 0.02f;
         float drag = m_Drag, angularDrag = m_AngularDrag;
         if (Jointed && World != null)
         {
