@@ -65,11 +65,12 @@ public class PlayThroughTests : GameFixture
             bot.Moment = moment =>
             {
                 if (moment != "finish") return;
-                book.ScoreAtFinish = Counter("Score").GetValue();
+                // A kill in the last half second is still counting up on screen: the score is where the count heads.
+                book.ScoreAtFinish = PlayerController.instance!.m_ScoreResource!.GetTargetValue();
                 // What the finish panel shows is what it pays. A box a late projectile breaks after the finish
                 // still scores, but is not paid.
                 book.PaidScore = int.Parse(PlayerController.instance!.m_DoubleScoreLabel!.Value);
-                book.CoinsAtFinish = Counter("Coins").GetValue();
+                book.CoinsAtFinish = PlayerController.instance!.m_TotalCoinResource!.GetTargetValue();
                 foreach (var p in book.Props) if (!p.IsAlive) book.PropScoreAtFinish += p.m_ScoreAmount;
                 foreach (var chest in ChestController.instance!.m_SingleChestUis)
                     if (chest.Model is { } model ? model.IsOpen : chest.m_OpenedBox!.ActiveSelf) book.PrizesAtFinish += chest.m_PrizeAmount;
