@@ -22,6 +22,13 @@ public static class StartupWarmUp
         var root = contentDir ?? ContentFolder.Find();
         if (root == null || Runtime.CurrentOrNull != null) return;
         RunAside(root);
+        // The first event a level writes (its start) would otherwise build the JSON writer's escaping tables in its frame.
+        using (var json = new System.Text.Json.Utf8JsonWriter(Stream.Null))
+        {
+            json.WriteStartObject();
+            json.WriteString("token", "warm-up");
+            json.WriteEndObject();
+        }
         // What the warm-up made is garbage now: collected here, not in the first level's frames.
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -97,6 +97,10 @@ public sealed class LevelStartBenchmark : IBenchmark
             cpu[i] = ThreadCpuClock.NowMs() - cpuBefore;
             Wait();
         }
+        // Which frames were slowest, and when: a hitch at a fixed moment (the tap that starts the level, the first
+        // shot, the first knock-down) has a cause to find.
+        var slowest = Enumerable.Range(0, MeasuredFrames).OrderByDescending(i => times[i]).Take(5);
+        Console.WriteLine($"level {level} slowest frames: {string.Join(", ", slowest.Select(i => $"#{i} {times[i]:0.0} ms (cpu {cpu[i]:0.0})"))}");
         Array.Sort(times);
         Array.Sort(cpu);
         Console.WriteLine($"start {level} {SceneManagerName()} p50_ms={times[MeasuredFrames / 2]:0.000} p99_ms={times[MeasuredFrames * 99 / 100]:0.000} " +

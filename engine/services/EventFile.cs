@@ -14,7 +14,7 @@ namespace Engine.Services;
 /// time stamp (the newest <see cref="KeptRotations"/> kept) and a new one begins. Writing never throws to the caller:
 /// a file that cannot be written costs a logged error and that one event.
 /// </summary>
-public sealed class EventFile
+public sealed partial class EventFile
 {
     /// <summary>The size past which the file is rotated.</summary>
     public const long DefaultMaxBytes = 8L * 1024 * 1024;
@@ -113,14 +113,16 @@ public sealed class EventFile
     const int O_WRONLY = 0x1, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
     const int O_CREAT_MAC = 0x200, O_APPEND_MAC = 0x8, O_CLOEXEC_MAC = 0x1000000;
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    static extern int SysOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    // Generated marshalling: the stubs are compiled ahead with the rest of the program, so the first event of a
+    // run (a level's start) does not wait for the runtime to build them.
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SysOpen(string path, int flags, int mode);
 
-    [DllImport("libc", EntryPoint = "write", SetLastError = true)]
-    static extern unsafe nint SysWrite(int fd, byte* buffer, nint count);
+    [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static unsafe partial nint SysWrite(int fd, byte* buffer, nint count);
 
-    [DllImport("libc", EntryPoint = "close")]
-    static extern int SysClose(int fd);
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int SysClose(int fd);
 
     /// <summary>
     /// One write of the whole line to a file opened with O_APPEND: the system puts it at the end of the file as it

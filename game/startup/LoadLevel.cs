@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Scenes;
+using Norv.Framework.Audio;
 using Norv.Framework.PrimaryResourceSystem;
 using Stickshot.Screens;
 
@@ -25,6 +26,9 @@ public class LoadLevel : Behaviour
         var counter = Counter();
         // The player's settings apply from the first scene on: volumes, display, the music's group.
         GameSettings.For(Runtime.Current);
+        // The spare audio sources are made here, behind the home screen or the level's loading: made at the first
+        // sound of play (the first shot) their blueprint and sources cost that frame.
+        _ = AudioSourcePool.Instance;
         if (m_CoinsResource is { IsAlive: true } coins) CoinFlight.PayOwedFromLastRun(coins);
         int level = counter.GetValue();
         int scenes = SceneManager.SceneCountInBuild;

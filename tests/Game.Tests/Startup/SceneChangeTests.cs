@@ -2,6 +2,7 @@ using Engine;
 using Engine.Content;
 using Engine.Scenes;
 using Game.Tests.Gameplay;
+using Norv.Framework.Audio;
 using Norv.Framework.SceneLoading;
 
 namespace Game.Tests.Startup;
@@ -20,6 +21,9 @@ public class SceneChangeTests : GameFixture
         ContentSceneSource.LoadStartScene();
         Host.Step();
         var loader = SceneLoader.Instance!;
+        // The spare audio sources are made with the start-up scene, not at the level's first sound.
+        var pool = Assert.Single(SceneObject.FindObjectsOfType<AudioSourcePool>());
+        Assert.True(pool.SpareCount > 0, "the audio pool has no spare sources before the first sound");
         var overlay = Assert.Single(SceneObject.FindObjectsOfType<LoadingOverlay>());
         Assert.Equal(1, loader.LoadingScene!.BuildIndex);
         Assert.Same(Resources.Load<SceneReference>("Scenes/Street"), loader.LoadingScene);
@@ -35,6 +39,7 @@ public class SceneChangeTests : GameFixture
         Host.RunFrames(30);
         Assert.False(overlay.IsShown);
         Assert.Same(overlay, Assert.Single(SceneObject.FindObjectsOfType<LoadingOverlay>()));
+        Assert.Same(pool, AudioSourcePool.Instance);
 
         GameScenes.Reload();
         Host.RunUntil(() => !loader.IsLoading, 20);
