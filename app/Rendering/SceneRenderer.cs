@@ -99,6 +99,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes uploaded so far.</summary>
     public int UploadedMeshCount => _gpu.MeshCount;
 
+    /// <summary>Mesh and texture uploads so far (first uploads and changed resources sent again).</summary>
+    public int Uploads => _gpu.Uploads;
+
+    /// <summary>Surface programs compiled so far.</summary>
+    public int ProgramsCompiled => _surfaces.CompiledCount;
+
     /// <summary>Draws every enabled camera of <paramref name="world"/> into a target of the given size in pixels.</summary>
     public void Render(RenderWorld world, int width, int height)
     {
