@@ -198,8 +198,8 @@ internal sealed partial class PhysicsWorld
                 if (v != rb.SeenVersion)
                 {
                     rb.SeenVersion = v;
-                    var targetPos = t.Position;
                     var targetRot = t.Rotation;
+                    var targetPos = rb.BodyPosition(t.Position, targetRot);
                     rb.KinematicTargetPosition = targetPos;
                     rb.KinematicTargetRotation = targetRot;
                     body.Velocity = ((targetPos - body.Position.ToV()) * inv).ToJ();
@@ -218,15 +218,16 @@ internal sealed partial class PhysicsWorld
                 if (v != rb.SeenVersion)
                 {
                     rb.SeenVersion = v;
-                    body.Position = t.Position.ToJ();
-                    body.Orientation = t.Rotation.ToJ();
+                    var rotation = t.Rotation;
+                    body.Position = rb.BodyPosition(t.Position, rotation).ToJ();
+                    body.Orientation = rotation.ToJ();
                     body.SetActivationState(true);
                     rb.HasStepPose = false;
                 }
                 if (rb.Interpolation != RigidbodyInterpolation.None)
                 {
-                    rb.PreviousPosition = body.Position.ToV();
                     rb.PreviousRotation = body.Orientation.ToQ();
+                    rb.PreviousPosition = rb.OriginOf(body.Position.ToV(), rb.PreviousRotation);
                 }
             }
         }
@@ -262,8 +263,8 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
             if (!body.IsActive) continue;
-            var position = body.Position.ToV();
             var rotation = body.Orientation.ToQ();
+            var position = rb.OriginOf(body.Position.ToV(), rotation);
             if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite(body.Velocity.ToV()) || !IsFinite(body.AngularVelocity.ToV()))
             {
                 PutToRest(rb, body, position);
@@ -318,8 +319,9 @@ internal sealed partial class PhysicsWorld
             Log.ErrorWith(rb, "Rigidbody {0}: physics step {1} made its motion non-finite (position {2}); it is put to rest at its last pose.",
                 rb.SceneObject?.Path ?? rb.Name, StepIndex, badPosition);
         }
-        body.Position = rb.Transform.Position.ToJ();
-        body.Orientation = rb.Transform.Rotation.ToJ();
+        var rotation = rb.Transform.Rotation;
+        body.Position = rb.BodyPosition(rb.Transform.Position, rotation).ToJ();
+        body.Orientation = rotation.ToJ();
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.SetActivationState(false);
