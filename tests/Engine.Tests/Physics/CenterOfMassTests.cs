@@ -99,6 +99,43 @@ public class CenterOfMassTests : IDisposable
         Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 1e-4f, $"the body reports {rb.Position}, its transform is at {rb.Transform.Position}");
     }
 
+    // A collider added to a body lying on the floor, and taken off again: the centre moves to the middle of what the
+    // body is made of, and neither the transform nor the colliders jump. A trigger weighs nothing.
+    [Fact]
+    public void A_body_whose_colliders_change_is_centred_anew_where_it_lies()
+    {
+        PhysicsScene.Floor();
+        var (rb, box) = Limb(new Vector3(0f, 1.01f, 0f), Quaternion.Identity);
+        _host.RunSeconds(1f);
+        var origin = rb.Transform.Position;
+        var middle = Middle(box);
+        Assert.True(MathF.Abs(middle.Y - 0.51f) < 0.03f, $"the limb stands on the floor, its middle at {middle}");
+
+        var zone = new SceneObject("Zone");
+        zone.Transform.SetParent(rb.Transform, worldPositionStays: false);
+        var trigger = zone.AddComponent<SphereCollider>();
+        trigger.Radius = 0.3f;
+        trigger.IsTrigger = true;
+        _host.Step();
+        Assert.True(Vector3.Distance(rb.CenterOfMass, new Vector3(0f, -0.5f, 0f)) < 1e-3f, $"a trigger moved the centre to {rb.CenterOfMass}");
+
+        // A second box of the same size stacked on the first: the centre goes up to where they meet, the origin.
+        var top = zone.AddComponent<BoxCollider>();
+        top.Center = new Vector3(0f, 0.5f, 0f);
+        top.Size = new Vector3(0.2f, 1f, 0.2f);
+        _host.Step();
+        Assert.True(rb.CenterOfMass.Length() < 0.02f, $"two boxes centred at {rb.CenterOfMass}");
+        Assert.True(Vector3.Distance(Middle(box), middle) < 0.02f, $"the first box jumped from {middle} to {Middle(box)}");
+        Assert.True(Vector3.Distance(rb.Transform.Position, origin) < 0.02f, $"the transform jumped from {origin} to {rb.Transform.Position}");
+
+        EngineObject.Destroy(top);
+        _host.Step();
+        _host.Step();
+        Assert.True(Vector3.Distance(rb.CenterOfMass, new Vector3(0f, -0.5f, 0f)) < 0.02f, $"one box again, centred at {rb.CenterOfMass}");
+        Assert.True(Vector3.Distance(Middle(box), middle) < 0.05f, $"the box moved from {middle} to {Middle(box)}");
+        Assert.True(Vector3.Distance(rb.WorldCenterOfMass, Middle(box)) < 1e-3f, $"centre of mass at {rb.WorldCenterOfMass}, box at {Middle(box)}");
+    }
+
     // Wherever the game puts such a body, its collider is where the transform says, after the step as before it.
     [Theory]
     [InlineData(false, RigidbodyInterpolation.None)]
