@@ -29,6 +29,8 @@ internal sealed partial class PhysicsWorld
             if (c.Owner != null && !c.Transform.IsChildOf(c.Owner.Transform)) MarkColliderDirty(c);
         }
         Sync();
+        ReserveForBodies();
+        if (_refindPairs.Count > 0) RefindPairs();
         FollowTransforms(dt);
         ApplyWorldSettings();
 
@@ -233,6 +235,17 @@ internal sealed partial class PhysicsWorld
         }
         _awakeJointed = awakeJointed;
         _awakeDynamic = awakeDynamic;
+    }
+
+    // Bodies joined or left since the last step: Jitter2's bookkeeping is sized for them before they move.
+    void ReserveForBodies()
+    {
+        int count = Jitter.RigidBodies.Count;
+        if (count == _reservedForBodies) return;
+        _reservedForBodies = count;
+        int room = JitterReserve.Make(Jitter);
+        // The pairs of colliders in touch are fewer than the contacts: several shapes of a limb meet one floor.
+        if (room > 0) Contacts.Reserve(room / 2);
     }
 
     // Jitter2's worker threads are shared by the process; their number is set here, between steps, when it differs.
