@@ -48,6 +48,17 @@ internal sealed class ContactTracker
 
     public ContactTracker(PhysicsWorld world) => _world = world;
 
+    /// <summary>
+    /// Makes room for this many pairs of colliders touching at once, records included, so that a heap of ragdolls
+    /// landing adds nothing here; called as bodies join the world.
+    /// </summary>
+    public void Reserve(int pairs)
+    {
+        _collisions.EnsureCapacity(pairs);
+        _pending.EnsureCapacity(Math.Max(TypicalPairs, pairs / 2));
+        for (int records = _collisions.Count + _freePairs.Count; records < pairs; records++) _freePairs.Push(new Pair());
+    }
+
     public int CollisionPairCount => _collisions.Count;
     public int TriggerPairCount => _triggers.Count;
 

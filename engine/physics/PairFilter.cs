@@ -7,9 +7,9 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Decides, for every pair of shapes whose boxes overlap, whether Jitter2 should make contacts. Layers that the
-/// matrix separates and bodies joined with collision off are dropped here. Triggers are also handled here rather
-/// than in the narrow phase, which Jitter2 only runs when one side is dynamic and would miss a kinematic mover:
-/// the pair is tested for overlap, noted for entry and exit, and never becomes a contact.
+/// matrix separates are dropped here (bodies joined with collision off earlier, in the broad phase). Triggers are
+/// also handled here rather than in the narrow phase, which Jitter2 only runs when one side is dynamic and would miss
+/// a kinematic mover: the pair is tested for overlap, noted for entry and exit, and never becomes a contact.
 /// May run on worker threads when the world steps multithreaded.
 /// </summary>
 internal sealed class PairFilter : IBroadPhaseFilter
@@ -33,7 +33,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
         var bodyB = shapeB.RigidBody;
         if (bodyA == bodyB) return false;
         if (!_layers.Collide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
-        if (_world.IgnoresPair(bodyA, bodyB)) return false;
+        // Bodies a joint keeps apart never get here: the broad phase's own test (below) has dropped them already.
         // Jitter2 makes contacts only where one side is dynamic; the other pairs stop here, before its narrow phase.
         if (!a.IsTrigger && !b.IsTrigger) return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
 
@@ -51,15 +51,16 @@ internal sealed class PairFilter : IBroadPhaseFilter
     /// <summary>
     /// The broad phase's own test, when two boxes first overlap: pairs that can never meet are kept out of its pair
     /// set altogether, so it stays small and the step does not visit them. Only what a pair cannot lose without its
-    /// shapes being rebuilt is tested here: shapes of one body, and two pieces of geometry (standing or carried by
-    /// animation, which neither collide nor trigger each other).
+    /// shapes being rebuilt or looked at again is tested here: shapes of one body, two pieces of geometry (standing or
+    /// carried by animation, which neither collide nor trigger each other), and two bodies a joint keeps apart (the
+    /// limbs of a ragdoll, a fifth of its pairs), whose shapes are looked at again when the joint goes.
     /// </summary>
-    internal static bool MayMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    internal bool MayMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
         var bodyA = shapeA.RigidBody;
         var bodyB = shapeB.RigidBody;
-        return bodyA != bodyB && !(IsGeometry(bodyA) && IsGeometry(bodyB));
+        return bodyA != bodyB && !(IsGeometry(bodyA) && IsGeometry(bodyB)) && !_world.IgnoresPair(bodyA, bodyB);
     }
 
     /// <summary>A body made for a collider without a rigid body: static, or kinematic while animation carries it.</summary>

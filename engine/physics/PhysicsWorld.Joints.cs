@@ -38,7 +38,35 @@ internal sealed partial class PhysicsWorld
             _ignoredPairs.Add(j.IgnoredPair.Value);
             other.ClearContactCache();
             own.Body!.ClearContactCache();
+            ForgetPairs(own.Body!);
         }
+    }
+
+    // The broad phase keeps the pairs it found when the body's shapes were attached, the two joined bodies' among
+    // them. Taken out of the tree with every pair let through and put back with the joint's pair kept out, the body's
+    // shapes drop that pair from its set.
+    void ForgetPairs(JBody body)
+    {
+        var tree = Jitter.DynamicTree;
+        var shapes = body.Shapes;
+        _forgettingPairs = true;
+        try { for (int i = 0; i < shapes.Count; i++) tree.RemoveProxy(shapes[i]); }
+        finally { _forgettingPairs = false; }
+        for (int i = 0; i < shapes.Count; i++) tree.AddProxy(shapes[i], body.IsActive);
+    }
+
+    // Bodies a torn-down joint kept apart meet again: their shapes go back through the broad phase before the next
+    // step, which finds their pair anew.
+    void RefindPairs()
+    {
+        var tree = Jitter.DynamicTree;
+        foreach (var body in _refindPairs)
+        {
+            if (!Jitter.RigidBodies.Contains(body)) continue;
+            var shapes = body.Shapes;
+            for (int i = 0; i < shapes.Count; i++) tree.Update(shapes[i]);
+        }
+        _refindPairs.Clear();
     }
 
     // A chain of joined bodies (a ragdoll) never stops trembling quite as still as a lone body: it may fall asleep
@@ -63,6 +91,7 @@ internal sealed partial class PhysicsWorld
         {
             _ignoredPairs.Remove(pair);
             j.IgnoredPair = null;
+            if (j.Own?.Body is { } own) _refindPairs.Add(own);
         }
     }
 

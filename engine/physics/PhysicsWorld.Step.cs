@@ -29,6 +29,8 @@ internal sealed partial class PhysicsWorld
             if (c.Owner != null && !c.Transform.IsChildOf(c.Owner.Transform)) MarkColliderDirty(c);
         }
         Sync();
+        ReserveForBodies();
+        if (_refindPairs.Count > 0) RefindPairs();
         FollowTransforms(dt);
         ApplyWorldSettings();
 
@@ -198,8 +200,8 @@ internal sealed partial class PhysicsWorld
                 if (v != rb.SeenVersion)
                 {
                     rb.SeenVersion = v;
-                    var targetPos = t.Position;
                     var targetRot = t.Rotation;
+                    var targetPos = rb.BodyPosition(t.Position, targetRot);
                     rb.KinematicTargetPosition = targetPos;
                     rb.KinematicTargetRotation = targetRot;
                     body.Velocity = ((targetPos - body.Position.ToV()) * inv).ToJ();
@@ -218,20 +220,32 @@ internal sealed partial class PhysicsWorld
                 if (v != rb.SeenVersion)
                 {
                     rb.SeenVersion = v;
-                    body.Position = t.Position.ToJ();
-                    body.Orientation = t.Rotation.ToJ();
+                    var rotation = t.Rotation;
+                    body.Position = rb.BodyPosition(t.Position, rotation).ToJ();
+                    body.Orientation = rotation.ToJ();
                     body.SetActivationState(true);
                     rb.HasStepPose = false;
                 }
                 if (rb.Interpolation != RigidbodyInterpolation.None)
                 {
-                    rb.PreviousPosition = body.Position.ToV();
                     rb.PreviousRotation = body.Orientation.ToQ();
+                    rb.PreviousPosition = rb.OriginOf(body.Position.ToV(), rb.PreviousRotation);
                 }
             }
         }
         _awakeJointed = awakeJointed;
         _awakeDynamic = awakeDynamic;
+    }
+
+    // Bodies joined or left since the last step: Jitter2's bookkeeping is sized for them before they move.
+    void ReserveForBodies()
+    {
+        int count = Jitter.RigidBodies.Count;
+        if (count == _reservedForBodies) return;
+        _reservedForBodies = count;
+        int room = JitterReserve.Make(Jitter);
+        // The pairs of colliders in touch are fewer than the contacts: several shapes of a limb meet one floor.
+        if (room > 0) Contacts.Reserve(room / 2);
     }
 
     // Jitter2's worker threads are shared by the process; their number is set here, between steps, when it differs.
@@ -262,8 +276,8 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
             if (!body.IsActive) continue;
-            var position = body.Position.ToV();
             var rotation = body.Orientation.ToQ();
+            var position = rb.OriginOf(body.Position.ToV(), rotation);
             if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite(body.Velocity.ToV()) || !IsFinite(body.AngularVelocity.ToV()))
             {
                 PutToRest(rb, body, position);
@@ -318,8 +332,9 @@ internal sealed partial class PhysicsWorld
             Log.ErrorWith(rb, "Rigidbody {0}: physics step {1} made its motion non-finite (position {2}); it is put to rest at its last pose.",
                 rb.SceneObject?.Path ?? rb.Name, StepIndex, badPosition);
         }
-        body.Position = rb.Transform.Position.ToJ();
-        body.Orientation = rb.Transform.Rotation.ToJ();
+        var rotation = rb.Transform.Rotation;
+        body.Position = rb.BodyPosition(rb.Transform.Position, rotation).ToJ();
+        body.Orientation = rotation.ToJ();
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.SetActivationState(false);

@@ -32,6 +32,10 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
     readonly Action<Arbiter> _onBeginCollide, _onEndCollide;
     int _builtJoints;
+    // Bodies in the Jitter2 world when its bookkeeping was last sized for them.
+    int _reservedForBodies;
+    // Bodies whose shapes meet again the bodies a torn-down joint kept apart: their pairs are found anew before the step.
+    readonly List<JBody> _refindPairs = new();
     // Bodies held by a joint that were awake at the last step: the joint solver settings apply only while there are any.
     int _awakeJointed;
     // Dynamic bodies awake at the last step: many of them and the step goes to the worker threads.
@@ -46,8 +50,9 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         // waking them anew every step costs more than the step gains. Back on the calling thread they are paused.
         Jitter = new JWorld { ThreadModel = JWorld.ThreadModelType.Persistent };
         Contacts = new ContactTracker(this);
-        Jitter.BroadPhaseFilter = new PairFilter(this, PhysicsLayers.Of(runtime));
-        Jitter.DynamicTree.Filter = PairFilter.MayMeet;
+        var pairs = new PairFilter(this, PhysicsLayers.Of(runtime));
+        Jitter.BroadPhaseFilter = pairs;
+        Jitter.DynamicTree.Filter = pairs.MayMeet;
         _onBeginCollide = Contacts.OnBeginCollide;
         _onEndCollide = Contacts.OnEndCollide;
         runtime.AddSystem(FramePhase.PhysicsStep, this);
@@ -70,6 +75,8 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public int StepIndex { get; private set; }
     public bool Stepping => _stepping;
     public bool SteppedOnWorkers { get; private set; }
-    internal bool IgnoresPair(JBody a, JBody b) =>
+    // While a body's shapes leave the broad phase, every pair is let through so that all of theirs are dropped.
+    bool _forgettingPairs;
+    internal bool IgnoresPair(JBody a, JBody b) => !_forgettingPairs &&
         _ignoredPairs.Count != 0 && _ignoredPairs.Contains(a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId));
 }

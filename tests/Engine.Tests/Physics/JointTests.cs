@@ -132,6 +132,33 @@ public class JointTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bodies_a_joint_kept_from_colliding_collide_once_it_lets_them(bool destroyJoint)
+    {
+        // A crate held still beside a kinematic one, half inside it, and joined to it with collision off.
+        var anchor = PhysicsScene.Crate(new Vector3(0f, 2f, 0f), new Vector3(1f), kinematic: true);
+        var crate = PhysicsScene.Crate(new Vector3(0f, 2f, 0.5f), new Vector3(1f));
+        crate.UseGravity = false;
+        var log = crate.SceneObject.AddComponent<ContactLog>();
+        var joint = crate.SceneObject.AddComponent<FixedJoint>();
+        joint.ConnectedBody = anchor;
+
+        // Kept awake throughout: a body that wakes has its pairs looked for anew anyway.
+        void Run(int frames) { for (int i = 0; i < frames; i++) { crate.WakeUp(); _host.Step(); } }
+        Run(50);
+        Assert.Empty(log.Entered);
+
+        if (destroyJoint) EngineObject.Destroy(joint);
+        else joint.EnableCollision = true;
+        Run(25);
+
+        Assert.Contains(log.Entered, c => c.Collider == anchor.GetComponent<BoxCollider>());
+        // Let go, the crate is pushed out of the other one.
+        if (destroyJoint) Assert.True(crate.Transform.Position.Z > 0.9f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Theory]
     [InlineData(10f, true)]
     [InlineData(1000f, false)]
     public void A_joint_breaks_when_pulled_harder_than_its_break_force(float breakForce, bool breaks)
