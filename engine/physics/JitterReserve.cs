@@ -10,20 +10,23 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Room made ahead in Jitter2's own bookkeeping, so that ragdolls falling, tumbling and piling up allocate nothing.
-/// Jitter2 keeps for each body the set of its contacts and the list of the bodies it touches or is joined to, and
-/// for the world a table and a pool of contacts; each grows only when it overflows and then stays at its peak, so
-/// left alone they grow during the first falls of a level, a few hundred bytes at a time. Jitter2 2.13 gives no
-/// way to size them, so they are reached by name (a test fails if an update of Jitter2 renames them) and sized
-/// whenever bodies join the world, at level load and spawn, where allocating is expected anyway.
+/// Jitter2 keeps for each body the set of its contacts and the list of the bodies it touches or is joined to, for
+/// each island the set of its bodies, and for the world a table and a pool of contacts and the lists a step fills;
+/// each grows only when it overflows and then stays at its peak, so left alone they grow during the first falls of
+/// a level, a few hundred bytes at a time. Jitter2 2.13 gives no way to size them, so they are reached by name
+/// (should an update of Jitter2 rename one, every physics test fails on the missing field) and sized whenever bodies
+/// join or leave the world, at level load and spawn, where allocating is expected anyway.
 /// </summary>
 internal static class JitterReserve
 {
-    // Room per body, from the peaks of the stress scenes: a ragdoll limb of several shapes touched up to 17 others at
-    // once and held 32 connections (a joint or a contact each); a body of one shape 7 and 16.
+    // Room per body, from the peaks of the stress scenes: a ragdoll limb of several shapes was in up to 17 contacts at
+    // once, one of a single shape in up to 7, and a limb held up to 32 connections (one per joint or contact).
     const int LimbContacts = 17, LimbConnections = 32, BodyContacts = 7, BodyConnections = 8;
     // A static body may meet every dynamic shape (the rounding up leaves room for a shape on two triangles of a mesh),
     // but no more than a crowd lying on it packs into its footprint.
     const int StaticContactsPerShape = 1, StaticContactsPerSquareMetre = 4;
+    // Ragdolls lying on each other whose island still has room; a bigger heap grows it once.
+    const int HeapOfRagdolls = 4;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     static extern ref HashSet<Arbiter> ContactsOf(JBody body);
@@ -43,8 +46,28 @@ internal static class JitterReserve
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
     static extern ref Stack<(Island, bool)> SleepingIslandsOf(JWorld world);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    static extern ref Stack<Island> IslandPoolOf(JWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    static extern ref HashSet<JBody> BodiesOf(Island island);
+
     // The contact table is split in shards of a type Jitter2 keeps to itself: reached by reflection, rarely.
     static readonly FieldInfo? s_arbiters = typeof(JWorld).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    // Lists of contacts made and broken in a step, and of the shapes that moved, are bags of a type Jitter2 keeps to
+    // itself too: given a longer array, their contents kept.
+    static void GrowBag(object owner, string name, int length)
+    {
+        const BindingFlags Fields = BindingFlags.Instance | BindingFlags.NonPublic;
+        var bag = owner.GetType().GetField(name, Fields)?.GetValue(owner) ?? throw new MissingFieldException(owner.GetType().Name, name);
+        var field = bag.GetType().GetField("array", Fields) ?? throw new MissingFieldException(bag.GetType().Name, "array");
+        var array = (Array)field.GetValue(bag)!;
+        if (array.Length >= length) return;
+        var longer = Array.CreateInstance(array.GetType().GetElementType()!, length);
+        Array.Copy(array, longer, array.Length);
+        field.SetValue(bag, longer);
+    }
 
     static Dictionary<ArbiterKey, Arbiter>[] ArbiterShards(JWorld world)
     {
@@ -88,8 +111,50 @@ internal static class JitterReserve
         while (pool.Count + live < room) pool.Push(new Arbiter());
         DispatchedOf(world).EnsureCapacity(room / 2);
         RetiredOf(world).EnsureCapacity(room / 2);
+        GrowBag(world, "deferredArbiters", room);
+        GrowBag(world, "brokenArbiters", room);
+        GrowBag(world.DynamicTree, "movedProxies", (int)BitOperations.RoundUpToPowerOf2((uint)world.DynamicTree.Proxies.Count));
         SleepingIslandsOf(world).EnsureCapacity(bodies);
+        ReserveIslands(world);
         return room;
+    }
+
+    // A ragdoll is one island (its joints hold it together); ragdolls falling onto each other make theirs one, which
+    // splits again when they part, the part leaving taking an island from the pool. The islands of ragdolls are given
+    // room for a heap of four, and as many pooled islands as there are ragdolls room for two of the biggest.
+    static void ReserveIslands(JWorld world)
+    {
+        int groups = 0, biggest = 0;
+        foreach (var island in world.Islands.Elements)
+        {
+            var members = BodiesOf(island);
+            if (!HoldsJointed(members)) continue;
+            groups++;
+            biggest = Math.Max(biggest, members.Count);
+            members.EnsureCapacity(HeapOfRagdolls * members.Count);
+        }
+        foreach (var pooled in IslandPoolOf(world))
+        {
+            if (groups-- <= 0) break;
+            BodiesOf(pooled).EnsureCapacity(2 * biggest);
+        }
+        // Splitting an island searches it from both sides, in queues and lists of this thread's, which steps the world.
+        foreach (var name in s_searchLists)
+        {
+            var list = s_islandHelper?.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null)
+                ?? throw new MissingMemberException("IslandHelper", name);
+            if (list is Queue<JBody> queue) queue.EnsureCapacity(HeapOfRagdolls * biggest);
+            else if (list is List<JBody> visited) visited.EnsureCapacity(HeapOfRagdolls * biggest);
+        }
+    }
+
+    static readonly Type? s_islandHelper = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    static readonly string[] s_searchLists = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
+
+    static bool HoldsJointed(HashSet<JBody> members)
+    {
+        foreach (var body in members) return body.Tag is Rigidbody { Jointed: true };
+        return false;
     }
 
     // The area a body covers seen from above, in whole square metres.

@@ -243,8 +243,8 @@ internal sealed partial class PhysicsWorld
         if (count == _reservedForBodies) return;
         _reservedForBodies = count;
         int room = JitterReserve.Make(Jitter);
-        // The pairs of colliders in touch are fewer than the contacts: several shapes of a limb meet one floor.
-        if (room > 0) Contacts.Reserve(room / 2);
+        // Colliders in touch, counted in pairs, are no more than the contacts between them.
+        if (room > 0) Contacts.Reserve(room);
     }
 
     // Jitter2's worker threads are shared by the process; their number is set here, between steps, when it differs.
