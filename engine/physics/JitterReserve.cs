@@ -14,8 +14,8 @@ namespace Engine.Physics;
 /// each island the set of its bodies, and for the world a table and a pool of contacts and the lists a step fills;
 /// each grows only when it overflows and then stays at its peak, so left alone they grow during the first falls of
 /// a level, a few hundred bytes at a time. Jitter2 2.13 gives no way to size them, so they are reached by name
-/// (should an update of Jitter2 rename one, every physics test fails on the missing field) and sized whenever bodies
-/// join or leave the world, at level load and spawn, where allocating is expected anyway.
+/// (should an update of Jitter2 rename one, every physics test fails on the missing field) and sized by the world
+/// whenever bodies join or leave it, at level load and spawn, where allocating is expected anyway.
 /// </summary>
 internal static class JitterReserve
 {
@@ -76,32 +76,28 @@ internal static class JitterReserve
         return shards as Dictionary<ArbiterKey, Arbiter>[] ?? throw new MissingFieldException(table.GetType().Name, "dictionaries");
     }
 
-    /// <summary>
-    /// Sizes the bookkeeping of every body in the world and of the world itself for the bodies it now holds, and
-    /// returns the room made for contacts (one per dynamic shape, rounded up; 0 for a world without bodies).
-    /// </summary>
-    public static int Make(JWorld world)
+    /// <summary>Room for a body's contacts and connections: a ragdoll limb's peaks, or a lone body's.</summary>
+    public static void ForBody(JBody body, bool jointed)
     {
-        int shapes = 0, bodies = 0;
-        foreach (var body in world.RigidBodies.Elements)
-        {
-            if (body.Tag is not Rigidbody rb) continue;
-            bodies++;
-            shapes += body.Shapes.Count;
-            bool limb = rb.Jointed && body.Shapes.Count > 1;
-            ContactsOf(body).EnsureCapacity(limb ? LimbContacts : BodyContacts);
-            var connections = ConnectionsOf(body);
-            if (connections.Capacity < (rb.Jointed ? LimbConnections : BodyConnections)) connections.Capacity = rb.Jointed ? LimbConnections : BodyConnections;
-        }
-        if (bodies == 0) return 0;
+        ContactsOf(body).EnsureCapacity(jointed && body.Shapes.Count > 1 ? LimbContacts : BodyContacts);
+        int connections = jointed ? LimbConnections : BodyConnections;
+        var list = ConnectionsOf(body);
+        if (list.Capacity < connections) list.Capacity = connections;
+    }
 
-        // Rounded up so that bodies joining one by one do not make room anew every time.
-        int room = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(shapes, 64));
-        foreach (var body in world.RigidBodies.Elements)
-            if (body.MotionType == MotionType.Static && body.Tag is Collider && body.Shapes.Count > 0)
-                ContactsOf(body).EnsureCapacity(Math.Min(room * StaticContactsPerShape, StaticContactsPerSquareMetre * Footprint(body)));
+    /// <summary>Room for a static body's contacts with the dynamic shapes the world has room for.</summary>
+    public static void ForStatic(JBody body, int room)
+    {
+        if (body.MotionType != MotionType.Static || body.Shapes.Count == 0) return;
+        ContactsOf(body).EnsureCapacity(Math.Min(room * StaticContactsPerShape, StaticContactsPerSquareMetre * Footprint(body)));
+    }
 
-        // One contact per dynamic shape in all: about twice the most seen at once with a heap of ragdolls.
+    /// <summary>
+    /// Room in the world's table, pool and lists of contacts for <paramref name="room"/> at once (one per dynamic
+    /// shape, rounded up: about twice the most seen at once with a heap of ragdolls).
+    /// </summary>
+    public static void ForWorld(JWorld world, int room)
+    {
         var shards = ArbiterShards(world);
         int live = 0;
         foreach (var shard in shards) live += shard.Count;
@@ -113,29 +109,37 @@ internal static class JitterReserve
         RetiredOf(world).EnsureCapacity(room / 2);
         GrowBag(world, "deferredArbiters", room);
         GrowBag(world, "brokenArbiters", room);
-        GrowBag(world.DynamicTree, "movedProxies", (int)BitOperations.RoundUpToPowerOf2((uint)world.DynamicTree.Proxies.Count));
-        SleepingIslandsOf(world).EnsureCapacity(bodies);
-        ReserveIslands(world);
-        return room;
     }
 
-    // A ragdoll is one island (its joints hold it together); ragdolls falling onto each other make theirs one, which
-    // splits again when they part, the part leaving taking an island from the pool. The islands of ragdolls are given
-    // room for a heap of four, and as many pooled islands as there are ragdolls room for two of the biggest.
-    static void ReserveIslands(JWorld world)
+    /// <summary>Room for the shapes that move in one step and the islands that fall asleep in one, all of them.</summary>
+    public static void ForStep(JWorld world)
     {
-        int groups = 0, biggest = 0;
-        foreach (var island in world.Islands.Elements)
+        GrowBag(world.DynamicTree, "movedProxies", (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(world.DynamicTree.Proxies.Count, 1)));
+        SleepingIslandsOf(world).EnsureCapacity(world.Islands.Count);
+    }
+
+    /// <summary>
+    /// A ragdoll is one island (its joints hold it together); ragdolls falling onto each other make theirs one, which
+    /// splits again when they part, the part leaving taking an island from the pool. The islands of ragdolls are given
+    /// room for a heap of four, and as many pooled islands as there are ragdolls room for two of the biggest.
+    /// </summary>
+    public static void ForIslands(JWorld world, List<Rigidbody> bodies)
+    {
+        float groups = 0f;
+        int biggest = 0;
+        foreach (var rb in bodies)
         {
-            var members = BodiesOf(island);
-            if (!HoldsJointed(members)) continue;
-            groups++;
-            biggest = Math.Max(biggest, members.Count);
+            if (!rb.Jointed || rb.Body is not { } body) continue;
+            var members = BodiesOf(body.Island);
             members.EnsureCapacity(HeapOfRagdolls * members.Count);
+            biggest = Math.Max(biggest, members.Count);
+            // Each member counts its share of one island.
+            groups += 1f / members.Count;
         }
+        int pooledWithRoom = (int)MathF.Ceiling(groups);
         foreach (var pooled in IslandPoolOf(world))
         {
-            if (groups-- <= 0) break;
+            if (pooledWithRoom-- <= 0) break;
             BodiesOf(pooled).EnsureCapacity(2 * biggest);
         }
         // Splitting an island searches it from both sides, in queues and lists of this thread's, which steps the world.
@@ -150,12 +154,6 @@ internal static class JitterReserve
 
     static readonly Type? s_islandHelper = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
     static readonly string[] s_searchLists = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
-
-    static bool HoldsJointed(HashSet<JBody> members)
-    {
-        foreach (var body in members) return body.Tag is Rigidbody { Jointed: true };
-        return false;
-    }
 
     // The area a body covers seen from above, in whole square metres.
     static int Footprint(JBody body)
