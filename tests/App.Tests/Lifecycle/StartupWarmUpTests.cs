@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Services;
 using Stickshot.App;
 
 namespace App.Tests.Lifecycle;
@@ -21,6 +22,7 @@ public class StartupWarmUpTests : IDisposable
         Preferences.Save();
         var saved = File.ReadAllText(services.PreferenceStore.FilePath);
         using var log = new LogRecorder();
+        var events = EventFileSizes();
 
         StartupWarmUp.Run();
 
@@ -29,5 +31,11 @@ public class StartupWarmUpTests : IDisposable
         Assert.Empty(log.Errors);
         Assert.Equal(saved, File.ReadAllText(services.PreferenceStore.FilePath));
         Assert.Equal(3, Preferences.GetInt("stickshot.level", 0));
+        // It makes the event writer ready without writing an event anywhere a player's events are kept, or leaving one behind.
+        Assert.Equal(events, EventFileSizes());
+        Assert.Empty(Directory.GetFiles(Path.GetTempPath(), $"stickshot-event-warm-up-{Environment.ProcessId}*"));
     }
+
+    static long[] EventFileSizes() =>
+        [.. new[] { Attribution.Events.Path, Analytics.Events.Path }.Select(p => File.Exists(p) ? new FileInfo(p).Length : -1)];
 }
