@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using NORV.TovikRagdoll;
 
 namespace Stickshot.App;
 
@@ -45,7 +44,7 @@ public static class CrowdScene
         {
             var body = Load("Templates/Zombies/Bodies/" + kinds[i % 4]).Instantiate(new Vector3(-30f + i % 5 * 3f, 0.3f, 40f + i / 5 * 3f), Quaternion.Identity);
             body.GetComponentInChildren<Engine.Animation.Animator>()!.Enabled = false;
-            body.GetComponentInChildren<TovikRuntimeRagdollGenerator>()!.RestoreRagdoll();
+            body.GetComponent<SingleEnemy>()!.FallIntoRagdoll();
             foreach (var rb in body.GetComponentsInChildren<Rigidbody>())
                 if (rb.SceneObject.Name is "Spine" or "Head") rb.Velocity = KnockDown;
             bodies.Add(body);

@@ -40,6 +40,10 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         string? shots = null;
         at = Array.IndexOf(args, "--shots");
         if (at >= 0 && at + 1 < args.Length) shots = args[at + 1];
+        // "--trace FILE": one line per drawn frame (times and what the frame did), to find out what the slow ones are.
+        string? trace = null;
+        at = Array.IndexOf(args, "--trace");
+        if (at >= 0 && at + 1 < args.Length) trace = args[at + 1];
         int onlyLevel = -1;
         at = Array.IndexOf(args, "--level");
         if (at >= 0 && at + 1 < args.Length) onlyLevel = int.Parse(args[at + 1]);
@@ -56,7 +60,9 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             // With pictures, the bot's choices repeat from run to run, so that two builds show the same moments.
             if (shots != null) host.Runtime.SeedChance(Stickshot.App.BotPlayer.Seed);
             using var errors = new LogRecorder();
-            var drawer = new SampledDrawing(host.Runtime, every, shadowSize, profile);
+            using var traceWriter = trace == null ? null : new StreamWriter(trace);
+            traceWriter?.WriteLine(SampledDrawing.TraceHeader);
+            var drawer = new SampledDrawing(host.Runtime, every, shadowSize, profile) { Trace = traceWriter };
             if (!GameBoot.LoadContent(null)) return 1;
             var bot = new LevelBot(host.Input);
             var all = new List<double>();
@@ -71,6 +77,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
                 drawer.Cpu.Clear();
                 drawer.MainCpu.Clear();
                 drawer.Profile.Clear();
+                drawer.Level = SceneManager.ActiveScene.Name;
                 drawer.ShotStem = shots == null ? null : Path.Combine(shots, SceneManager.ActiveScene.Name);
                 drawer.Enabled = timed;
                 if (noShadows && Engine.Rendering.RenderWorld.Current is { } shown) shown.Settings.Shadows = false;
@@ -126,6 +133,11 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         public bool Enabled;
         public int LastDraws;
         public string? ShotStem;
+        public StreamWriter? Trace;
+        public string Level = "";
+        int _rebuilds, _uploads, _compiled;
+
+        public const string TraceHeader = "level,frame,wall_ms,game_ms,scene_ms,ui_ms,swap_ms,cpu_ms,main_cpu_ms,shadow_redrawn,static_casters,batch_rebuilds,uploads,compiled,draws,shadow_draws,particles,ui_graphics";
 
         public SampledDrawing(Runtime runtime, int every, int shadowSize, bool profile)
         {
@@ -150,10 +162,17 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             double cpuStart = ThreadCpuClock.ProcessNowMs(), mainStart = ThreadCpuClock.NowMs();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
-            double others = 0;
+            double others = 0, sceneMs = 0, uiMs = 0;
             for (int i = 0; i < _passes.Count; i++)
             {
-                if (!_profile || i == 0) { _passes[i].Draw(_runtime); continue; }
+                if (!_profile || i == 0)
+                {
+                    double passStart = _clock.Elapsed.TotalMilliseconds;
+                    _passes[i].Draw(_runtime);
+                    double passMs = _clock.Elapsed.TotalMilliseconds - passStart;
+                    if (i == 0) sceneMs = passMs; else uiMs += passMs;
+                    continue;
+                }
                 Stickshot.App.Rendering.RenderStats.WaitForGpu();
                 double before = _clock.Elapsed.TotalMilliseconds;
                 _passes[i].Draw(_runtime);
@@ -168,7 +187,24 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             MainCpu.Add(ThreadCpuClock.NowMs() - mainStart);
             if (ShotStem != null && Times.Count is 60 or 150 or 300) DesktopHost.TakeScreenshot($"{ShotStem}-{Times.Count}.png");
             LastDraws = ScenePass?.DrawCount ?? 0;
+            if (Trace != null) WriteTrace(simulated, sceneMs, uiMs, swap);
             if (_profile && ScenePass?.Stats is { } stats) Profile.Add(stats, _clock.Elapsed.TotalMilliseconds, simulated, others, swap, Engine.Rendering.RenderWorld.Current.StaticBatches.Rebuilds);
+        }
+
+        void WriteTrace(double gameMs, double sceneMs, double uiMs, double swapMs)
+        {
+            var world = Engine.Rendering.RenderWorld.Current;
+            var stats = ScenePass?.Stats;
+            var renderer = ScenePass?.Renderer;
+            int particles = 0;
+            for (int i = 0; i < world.ParticleSystems.Count; i++) particles += world.ParticleSystems[i].ParticleCount;
+            int rebuilds = world.StaticBatches.Rebuilds, uploads = renderer?.Uploads ?? 0, compiled = renderer?.ProgramsCompiled ?? 0;
+            int uiGraphics = _runtime.TryGetService<Engine.UI.UISystem>()?.DrawList.Count ?? 0;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            Trace!.WriteLine(string.Create(inv, $"{Level},{Times.Count},{Times[^1]:0.00},{gameMs:0.00},{sceneMs:0.00},{uiMs:0.00},{swapMs:0.00},{Cpu[^1]:0.0},{MainCpu[^1]:0.0},"
+                + $"{(stats?.ShadowRedrawn == true ? 1 : 0)},{(stats?.StaticCastersDrawn == true ? 1 : 0)},{rebuilds - _rebuilds},{uploads - _uploads},{compiled - _compiled},"
+                + $"{stats?.MainDraws ?? 0},{stats?.ShadowDraws ?? 0},{particles},{uiGraphics}"));
+            (_rebuilds, _uploads, _compiled) = (rebuilds, uploads, compiled);
         }
 
         public void Shutdown()

@@ -20,6 +20,9 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public int MeshCount => _meshes.Count;
 
+    /// <summary>Mesh and texture uploads so far.</summary>
+    public int Uploads => _meshes.Uploads + _textures.Uploads;
+
     /// <summary>Frees the GPU copies of meshes and textures that have been destroyed.</summary>
     public void ReleaseDestroyed()
     {

@@ -17,6 +17,9 @@ public sealed class SceneRenderPass : IDesktopPass
     /// <summary>What the last frame cost, pass by pass; null before the window opens.</summary>
     public RenderStats? Stats => _renderer?.Stats;
 
+    /// <summary>The renderer, once the window is open.</summary>
+    public SceneRenderer? Renderer => _renderer;
+
     /// <summary>Texels along each side of the sun's shadow map.</summary>
     public int ShadowMapSize { get; init; } = SceneRenderer.DefaultShadowMapSize;
 

@@ -99,6 +99,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes uploaded so far.</summary>
     public int UploadedMeshCount => _gpu.MeshCount;
 
+    /// <summary>Mesh and texture uploads so far (first uploads and changed resources sent again).</summary>
+    public int Uploads => _gpu.Uploads;
+
+    /// <summary>Surface programs compiled so far.</summary>
+    public int ProgramsCompiled => _surfaces.CompiledCount;
+
     /// <summary>Draws every enabled camera of <paramref name="world"/> into a target of the given size in pixels.</summary>
     public void Render(RenderWorld world, int width, int height)
     {
@@ -229,7 +235,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!b.CastShadows) continue;
             var (centre, radius) = (b.Bounds.Center, b.Bounds.Extents.Length());
             if (!lightVolume.MayContainSphere(centre, radius)) continue;
-            DrawCaster(b.Mesh, Matrix4x4.Identity);
+            DrawCaster(b.Mesh, Matrix4x4.Identity, b.IsClosed);
+            DrawCaster(b.AwayFromSun, Matrix4x4.Identity, b.IsClosed);
         }
     }
 
@@ -241,15 +248,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             var world4 = mr.Transform.LocalToWorld;
             var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, world4);
             if (!lightVolume.MayContainSphere(centre, radius)) continue;
-            DrawCaster(mesh, world4);
+            DrawCaster(mesh, world4, mesh.IsClosed);
         }
     }
 
-    void DrawCaster(Engine.Rendering.Mesh mesh, in Matrix4x4 world4)
+    // A batch's two halves (turned to the sun and away) together enclose what its members did: the batch says whether they are closed.
+    void DrawCaster(Engine.Rendering.Mesh mesh, in Matrix4x4 world4, bool closed)
     {
+        if (mesh.VertexCount == 0) return;
         // Soft shadow edges hide the difference: casters use their coarser stand-in.
-        if (mesh.LowDetail is { VertexCount: > 0 } low) mesh = low;
-        SetShadowCulling(mesh.IsClosed);
+        if (mesh.LowDetail is { VertexCount: > 0 } low) (mesh, closed) = (low, low.IsClosed);
+        SetShadowCulling(closed);
         Raylib.DrawMesh(_gpu.Mesh(mesh), _depthMaterial, ToRaylib(world4));
         Stats.ShadowDraws++;
         Stats.ShadowTriangles += mesh.TriangleCount;
@@ -322,6 +331,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Pixels that one world unit spans at one unit in front of the camera (0 for orthographic: no stand-ins).
         _pixelsPerUnitAtOne = cam.Orthographic ? 0f : proj.M22 * h * 0.5f;
         DrawOpaque(world, cam, camPos, shadows);
+        if (HasHaze(cam, world.Settings))
+        {
+            DrawHorizonHaze(cam, h, world.Settings.FogColor);
+            Rlgl.SetMatrixProjection(ToRaylib(proj));
+            Rlgl.SetMatrixModelView(ToRaylib(view));
+        }
         Stats.OpaqueMs += Stats.Mark() - opaqueStart;
         DrawBlended(camPos, shadows);
         Rlgl.DisableBackfaceCulling();
@@ -368,39 +383,65 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scissor(x, y, w, h);
         if (cam.ClearFlags == CameraClearFlags.SolidColor)
         {
-            // With fog the view is cleared to the fog colour and only the sky above the horizon is painted over it:
-            // the ground covers the rest, and painting it too would shade every pixel twice.
-            bool haze = settings.EffectiveFogMode != FogMode.Off && !cam.Orthographic;
-            var c = ToRaylib(haze ? settings.FogColor : cam.BackgroundColor);
+            // With haze the view is cleared to the fog colour and the sky above the horizon is painted after the
+            // opaque meshes: the ground covers the rest.
+            var c = ToRaylib(HasHaze(cam, settings) ? settings.FogColor : cam.BackgroundColor);
             Rlgl.ClearColor(c.R, c.G, c.B, 255);
             Rlgl.ClearScreenBuffers();
-            if (haze) DrawHorizonHaze(cam, x, y, w, h, height, settings.FogColor);
         }
         else if (!GlNative.ClearDepth()) Rlgl.ClearScreenBuffers();
         Rlgl.DisableScissorTest();
     }
 
-    // With fog on, the sky fades into the fog colour at the horizon, so that far ground and sky meet softly.
-    static void DrawHorizonHaze(EngineCamera cam, int x, int y, int w, int h, int height, EngineColor fog)
+    static bool HasHaze(EngineCamera cam, RenderSettingsState settings) =>
+        cam.ClearFlags == CameraClearFlags.SolidColor && settings.EffectiveFogMode != FogMode.Off && !cam.Orthographic;
+
+    // With fog on, the sky fades into the fog colour at the horizon, so that far ground and sky meet softly. It is
+    // painted after the opaque meshes, on the far plane with the depth test on, so that only the pixels they left
+    // uncovered are shaded: under software GL painting the whole sky first cost as much again where buildings stand.
+    // Drawn in the view's own clip coordinates; the caller puts the camera's matrices back.
+    static void DrawHorizonHaze(EngineCamera cam, int h, EngineColor fog)
     {
         var t = cam.Transform;
         var sky = ToRaylib(cam.BackgroundColor);
-        int viewTop = height - (y + h); // raylib's 2D drawing counts from the top
+        var haze = ToRaylib(fog);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(ToRaylib(Matrix4x4.Identity));
+        Rlgl.SetMatrixModelView(ToRaylib(Matrix4x4.Identity));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
         var flat = new Vector3(t.Forward.X, 0f, t.Forward.Z);
         var horizon = flat.LengthSquared() < 1e-6f ? default : cam.WorldToViewportPoint(t.Position + Vector3.Normalize(flat) * 10_000f);
         if (horizon.Z <= 0f)
         {
             // Looking straight up or down: no horizon in view, sky colour only.
-            Raylib.DrawRectangle(x, viewTop, w, h, sky);
-            Rlgl.DrawRenderBatchActive();
-            return;
+            SkyQuad(-1f, 1f, sky, sky);
         }
-        int horizonY = y + (int)(horizon.Y * h); // from the bottom
-        int band = Math.Max(1, (int)(h * 0.45f));
-        int bandTop = height - (horizonY + band);
-        if (bandTop > viewTop) Raylib.DrawRectangle(x, viewTop, w, bandTop - viewTop, sky);
-        Raylib.DrawRectangleGradientV(x, bandTop, w, band, sky, ToRaylib(fog));
+        else
+        {
+            // Whole pixel rows, from the bottom of the view: the horizon, and the top of the band above it.
+            int horizonRow = (int)(horizon.Y * h);
+            int bandTopRow = horizonRow + Math.Max(1, (int)(h * 0.45f));
+            float bottom = 2f * horizonRow / h - 1f, top = 2f * bandTopRow / h - 1f;
+            if (top < 1f) SkyQuad(top, 1f, sky, sky);
+            SkyQuad(bottom, top, haze, sky);
+        }
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // A band across the whole view between two heights in clip coordinates, on the far plane.
+    static void SkyQuad(float bottom, float top, Raylib_cs.Color bottomColor, Raylib_cs.Color topColor)
+    {
+        Rlgl.Color4ub(bottomColor.R, bottomColor.G, bottomColor.B, bottomColor.A);
+        Rlgl.Vertex3f(-1f, bottom, 1f);
+        Rlgl.Vertex3f(1f, bottom, 1f);
+        Rlgl.Color4ub(topColor.R, topColor.G, topColor.B, topColor.A);
+        Rlgl.Vertex3f(1f, top, 1f);
+        Rlgl.Vertex3f(-1f, top, 1f);
     }
 
     // Opaque meshes are drawn nearest first, so that what is hidden behind them fails the depth test before it is
@@ -420,7 +461,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             // A big batch (a street) is as near as its nearest part.
             var outside = Vector3.Max(Vector3.Abs(camPos - box.Center) - box.Extents, Vector3.Zero);
             bool shadowed = shadows && b.ReceiveShadows && _lightVolume.MayContainSphere(box.Center, box.Extents.Length());
-            AddOpaque(b.Mesh, b.Material, Matrix4x4.Identity, shadowed, outside.LengthSquared());
+            if (b.Mesh.VertexCount > 0) AddOpaque(b.Mesh, b.Material, Matrix4x4.Identity, shadowed, outside.LengthSquared());
+            // Turned away from the sun: lit by the sky alone, in shadow or not.
+            if (b.AwayFromSun.VertexCount > 0) AddOpaque(b.AwayFromSun, b.Material, Matrix4x4.Identity, false, outside.LengthSquared());
         }
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)

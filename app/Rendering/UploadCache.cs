@@ -25,6 +25,9 @@ internal sealed class UploadCache<TSource, TGpu> where TSource : EngineObject
 
     public int Count => _entries.Count;
 
+    /// <summary>Uploads so far, first ones and repeats.</summary>
+    public int Uploads { get; private set; }
+
     public TGpu Get(TSource source)
     {
         int version = _version(source);
@@ -40,6 +43,7 @@ internal sealed class UploadCache<TSource, TGpu> where TSource : EngineObject
         }
         e.Gpu = _upload(source);
         e.Version = version;
+        Uploads++;
         return e.Gpu;
     }
 

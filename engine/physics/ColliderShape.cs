@@ -47,8 +47,14 @@ internal static class ColliderShapes
     /// <summary>The collider's shape placed on its body: plain when it sits at the body's origin unturned, else transformed.</summary>
     public static RigidBodyShape Place(Collider collider, RigidBodyShape shape, System.Numerics.Vector3 position, System.Numerics.Quaternion turn)
     {
-        bool atOrigin = position.LengthSquared() < Tolerance * Tolerance && MathF.Abs(MathF.Abs(turn.W) - 1f) < Tolerance;
-        if (atOrigin)
+        bool unturned = MathF.Abs(MathF.Abs(turn.W) - 1f) < Tolerance;
+        return Place(collider, shape, position.ToJ(), unturned ? JMatrix.Identity : JMatrix.CreateFromQuaternion(turn.ToJ()));
+    }
+
+    /// <inheritdoc cref="Place(Collider, RigidBodyShape, System.Numerics.Vector3, System.Numerics.Quaternion)"/>
+    public static RigidBodyShape Place(Collider collider, RigidBodyShape shape, in JVector translation, in JMatrix orientation)
+    {
+        if (AtOrigin(translation, orientation))
         {
             switch (shape)
             {
@@ -57,8 +63,19 @@ internal static class ColliderShapes
                 case CapsuleShape capsule: return new ColliderCapsule(collider, capsule.Radius, capsule.Length);
             }
         }
-        return new ColliderShape(collider, shape, position.ToJ(), JMatrix.CreateFromQuaternion(turn.ToJ()));
+        return new ColliderShape(collider, shape, translation, orientation);
     }
+
+    /// <summary>The shape a placed collider shape stands for, without its placement.</summary>
+    public static RigidBodyShape Unplaced(RigidBodyShape placed) => placed is TransformedShape t ? t.OriginalShape : placed;
+
+    public static bool AtOrigin(in JVector translation, in JMatrix orientation) =>
+        translation.LengthSquared() < Tolerance * Tolerance && IsIdentity(orientation);
+
+    static bool IsIdentity(in JMatrix m) =>
+        MathF.Abs(m.M11 - 1f) < Tolerance && MathF.Abs(m.M22 - 1f) < Tolerance && MathF.Abs(m.M33 - 1f) < Tolerance &&
+        MathF.Abs(m.M12) < Tolerance && MathF.Abs(m.M13) < Tolerance && MathF.Abs(m.M21) < Tolerance &&
+        MathF.Abs(m.M23) < Tolerance && MathF.Abs(m.M31) < Tolerance && MathF.Abs(m.M32) < Tolerance;
 }
 
 /// <summary>One triangle of a static mesh collider.</summary>

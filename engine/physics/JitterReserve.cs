@@ -19,8 +19,8 @@ namespace Engine.Physics;
 /// </summary>
 internal static class JitterReserve
 {
-    // Room per body, from the peaks of the stress scenes: a ragdoll limb of several shapes was in up to 17 contacts at
-    // once, one of a single shape in up to 7, and a limb held up to 32 connections (one per joint or contact).
+    // Room per body, from the peaks of the stress scenes: a ragdoll limb touched up to 17 others at once and held 32
+    // connections (a joint or a contact each); a lone body 7 and 8.
     const int LimbContacts = 17, LimbConnections = 32, BodyContacts = 7, BodyConnections = 8;
     // A static body may meet every dynamic shape (the rounding up leaves room for a shape on two triangles of a mesh),
     // but no more than a crowd lying on it packs into its footprint.
@@ -79,7 +79,7 @@ internal static class JitterReserve
     /// <summary>Room for a body's contacts and connections: a ragdoll limb's peaks, or a lone body's.</summary>
     public static void ForBody(JBody body, bool jointed)
     {
-        ContactsOf(body).EnsureCapacity(jointed && body.Shapes.Count > 1 ? LimbContacts : BodyContacts);
+        ContactsOf(body).EnsureCapacity(jointed ? LimbContacts : BodyContacts);
         int connections = jointed ? LimbConnections : BodyConnections;
         var list = ConnectionsOf(body);
         if (list.Capacity < connections) list.Capacity = connections;
@@ -93,9 +93,18 @@ internal static class JitterReserve
     }
 
     /// <summary>
-    /// Room in the world's table, pool and lists of contacts for <paramref name="room"/> at once (one per dynamic
-    /// shape, rounded up: about twice the most seen at once with a heap of ragdolls).
+    /// Two contacts per solid shape of a body: a heap of ragdolls lying flat, each limb on the floor and on a
+    /// neighbour, made about 1.6 at its peak (a trigger makes none).
     /// </summary>
+    public static int ContactsFor(Rigidbody rb)
+    {
+        int count = 0;
+        var colliders = rb.Attached;
+        for (int i = 0; i < colliders.Count; i++) if (!colliders[i].IsTrigger) count += colliders[i].Shapes.Count;
+        return 2 * count;
+    }
+
+    /// <summary>Room in the world's table, pool and lists of contacts for <paramref name="room"/> at once.</summary>
     public static void ForWorld(JWorld world, int room)
     {
         var shards = ArbiterShards(world);

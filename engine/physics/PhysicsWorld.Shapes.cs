@@ -48,7 +48,7 @@ internal sealed partial class PhysicsWorld
         {
             var rb = _dirtyBodies[i];
             if (rb.Body == null || rb.World != this) continue;
-            rb.Body.SetMassInertia(MathF.Max(rb.Mass, 1e-6f));
+            ApplyMass(rb, rb.Body);
             if (rb.IsKinematic) rb.Body.MotionType = MotionType.Kinematic;
             rb.MassDirty = false;
         }
@@ -75,6 +75,8 @@ internal sealed partial class PhysicsWorld
         body.BeginCollide += _onBeginCollide;
         body.EndCollide += _onEndCollide;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // Its colliders are placed from the transform's origin; the centre of mass is found once they are on.
+        rb.LocalCenterOfMass = Vector3.Zero;
         rb.SeenVersion = t.Version;
         rb.KinematicMoving = false;
         rb.OnBodyCreated(body);

@@ -200,8 +200,8 @@ internal sealed partial class PhysicsWorld
                 if (v != rb.SeenVersion)
                 {
                     rb.SeenVersion = v;
-                    var targetPos = t.Position;
                     var targetRot = t.Rotation;
+                    var targetPos = rb.BodyPosition(t.Position, targetRot);
                     rb.KinematicTargetPosition = targetPos;
                     rb.KinematicTargetRotation = targetRot;
                     body.Velocity = ((targetPos - body.Position.ToV()) * inv).ToJ();
@@ -220,15 +220,16 @@ internal sealed partial class PhysicsWorld
                 if (v != rb.SeenVersion)
                 {
                     rb.SeenVersion = v;
-                    body.Position = t.Position.ToJ();
-                    body.Orientation = t.Rotation.ToJ();
+                    var rotation = t.Rotation;
+                    body.Position = rb.BodyPosition(t.Position, rotation).ToJ();
+                    body.Orientation = rotation.ToJ();
                     body.SetActivationState(true);
                     rb.HasStepPose = false;
                 }
                 if (rb.Interpolation != RigidbodyInterpolation.None)
                 {
-                    rb.PreviousPosition = body.Position.ToV();
                     rb.PreviousRotation = body.Orientation.ToQ();
+                    rb.PreviousPosition = rb.OriginOf(body.Position.ToV(), rb.PreviousRotation);
                 }
             }
         }
@@ -243,16 +244,16 @@ internal sealed partial class PhysicsWorld
         int count = Jitter.RigidBodies.Count;
         if (count == _reservedForBodies) return;
         _reservedForBodies = count;
-        int shapes = 0;
+        int contacts = 0;
         foreach (var rb in _bodies)
         {
             if (rb.Body is not { } body) continue;
-            shapes += body.Shapes.Count;
+            contacts += JitterReserve.ContactsFor(rb);
             JitterReserve.ForBody(body, rb.Jointed);
         }
-        if (shapes == 0) return;
+        if (contacts == 0) return;
         // Rounded up so that bodies joining one by one do not make room anew every time.
-        int room = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(shapes, 64));
+        int room = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(contacts, 64));
         if (room > _reservedRoom || _staticColliders.Count != _reservedStatics)
         {
             foreach (var c in _staticColliders) if (c.StaticBody is { } body) JitterReserve.ForStatic(body, room);
@@ -262,7 +263,7 @@ internal sealed partial class PhysicsWorld
         {
             _reservedRoom = room;
             JitterReserve.ForWorld(Jitter, room);
-            // Colliders in touch, counted in pairs, are no more than the contacts between them.
+            // As many pairs of colliders in touch as contacts, at most: a limb is one shape.
             Contacts.Reserve(room);
         }
         JitterReserve.ForStep(Jitter);
@@ -297,8 +298,8 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
             if (!body.IsActive) continue;
-            var position = body.Position.ToV();
             var rotation = body.Orientation.ToQ();
+            var position = rb.OriginOf(body.Position.ToV(), rotation);
             if (!IsFinite(position) || !IsFinite(rotation) || !IsFinite(body.Velocity.ToV()) || !IsFinite(body.AngularVelocity.ToV()))
             {
                 PutToRest(rb, body, position);
@@ -353,8 +354,9 @@ internal sealed partial class PhysicsWorld
             Log.ErrorWith(rb, "Rigidbody {0}: physics step {1} made its motion non-finite (position {2}); it is put to rest at its last pose.",
                 rb.SceneObject?.Path ?? rb.Name, StepIndex, badPosition);
         }
-        body.Position = rb.Transform.Position.ToJ();
-        body.Orientation = rb.Transform.Rotation.ToJ();
+        var rotation = rb.Transform.Rotation;
+        body.Position = rb.BodyPosition(rb.Transform.Position, rotation).ToJ();
+        body.Orientation = rotation.ToJ();
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.SetActivationState(false);

@@ -33,6 +33,18 @@ public sealed class Rigidbody : Component
     internal bool HasStepPose;
     internal int Depth;
     internal readonly List<Collider> Attached = new(2);
+    // Where the body's mass is centred, from its transform's origin in the transform's (unscaled) axes. The Jitter2
+    // body sits there, as Jitter2 takes a body's position for its centre of mass: a limb whose collider hangs below
+    // its joint then swings under its own weight and turns about its middle, as a limb does.
+    internal Vector3 LocalCenterOfMass;
+
+    /// <summary>Where the Jitter2 body sits for a transform placed at <paramref name="origin"/>, turned by <paramref name="rotation"/>.</summary>
+    internal Vector3 BodyPosition(Vector3 origin, Quaternion rotation) =>
+        LocalCenterOfMass == Vector3.Zero ? origin : origin + Vector3.Transform(LocalCenterOfMass, rotation);
+
+    /// <summary>Where the transform's origin is for the Jitter2 body at <paramref name="position"/>, turned by <paramref name="rotation"/>.</summary>
+    internal Vector3 OriginOf(Vector3 position, Quaternion rotation) =>
+        LocalCenterOfMass == Vector3.Zero ? position : position - Vector3.Transform(LocalCenterOfMass, rotation);
 
     // Velocity set before the body exists is handed over when it is made.
     Vector3 _pendingVelocity, _pendingAngularVelocity;
@@ -96,7 +108,7 @@ public sealed class Rigidbody : Component
                 body.MotionType = MotionType.Dynamic;
                 body.Velocity = Jitter2.LinearMath.JVector.Zero;
                 body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
-                body.SetMassInertia(m_Mass);
+                World!.ApplyMass(this, body);
                 body.SetActivationState(true);
             }
             SeenVersion = Transform.Version;
@@ -133,8 +145,17 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body's placement in the world (its transform's until the next step moves it).</summary>
-    public Vector3 Position => LiveBody()?.Position.ToV() ?? Transform.Position;
+    /// <summary>The body's placement in the world: its transform's origin (its transform's until the next step moves it).</summary>
+    public Vector3 Position => LiveBody() is { } b ? OriginOf(b.Position.ToV(), b.Orientation.ToQ()) : Transform.Position;
+
+    /// <summary>
+    /// The centre of mass from the transform's origin, in its axes: the middle of the body's solid colliders, each
+    /// weighed by its volume. The body turns about it and gravity pulls at it.
+    /// </summary>
+    public Vector3 CenterOfMass { get { World?.SyncIfIdle(); return LocalCenterOfMass; } }
+
+    /// <summary>The centre of mass in the world.</summary>
+    public Vector3 WorldCenterOfMass => LiveBody() is { } b ? b.Position.ToV() : Transform.Position;
     public Quaternion Rotation => LiveBody()?.Orientation.ToQ() ?? Transform.Rotation;
 
     public bool IsSleeping { get { var b = LiveBody(); return b != null && !b.IsActive; } }

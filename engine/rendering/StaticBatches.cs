@@ -32,6 +32,8 @@ public sealed class StaticBatches
     readonly Dictionary<BatchKey, List<StaticBatch>> _byKey = new();
     readonly List<Renderer> _joining = new();
     long _updates;
+    // The sun's direction the batches' triangles were sorted by (null: not sorted, no sun casting shadows).
+    Vector3? _splitDirection;
 
     internal StaticBatches(RenderWorld world) => _world = world;
 
@@ -53,6 +55,12 @@ public sealed class StaticBatches
             return;
         }
         _updates++;
+        var split = SplitDirection();
+        if (split != _splitDirection)
+        {
+            _splitDirection = split;
+            for (int b = 0; b < _batches.Count; b++) _batches[b].Dirty = true;
+        }
         // Members that changed leave their batch.
         for (int b = 0; b < _batches.Count; b++)
         {
@@ -87,6 +95,14 @@ public sealed class StaticBatches
         for (int i = 0; i < _joining.Count; i++) Join((MeshRenderer)_joining[i]);
         _joining.Clear();
         RebuildDirty();
+    }
+
+    // The direction the sun's light travels while it casts shadows; null without shadows.
+    Vector3? SplitDirection()
+    {
+        if (!_world.Settings.Shadows || _world.Sun is not { Shadows: not LightShadows.None } sun) return null;
+        var d = sun.Direction;
+        return d.LengthSquared() > 0f ? Vector3.Normalize(d) : null;
     }
 
     // Under a playing animator (a zombie standing before its walk) a renderer may be posed at any moment: joining
@@ -130,7 +146,7 @@ public sealed class StaticBatches
                 if (candidate.PendingVertices + vertices <= MaxVertices) { batch = candidate; break; }
             if (batch == null)
             {
-                batch = new StaticBatch(key.Material, key.Layer, key.CastShadows, key.ReceiveShadows);
+                batch = new StaticBatch(key.Material, key.Layer, key.CastShadows, key.ReceiveShadows, closed);
                 list.Add(batch);
                 _batches.Add(batch);
             }
@@ -168,7 +184,7 @@ public sealed class StaticBatches
                 batch.Release();
                 continue;
             }
-            batch.Rebuild();
+            batch.Rebuild(_splitDirection);
         }
     }
 
@@ -239,7 +255,9 @@ internal sealed class BatchingState
 
 /// <summary>
 /// Renderers that share a material, layer and shadow settings in one area, merged into one mesh in world space:
-/// drawn once with <see cref="Material"/> and the identity placement.
+/// drawn once with <see cref="Material"/> and the identity placement. While the sun casts shadows, the triangles of a
+/// lit batch that receives them are sorted by the side they turn to the sun: those turned away get no direct light,
+/// so whether they lie in shadow makes no difference to them, and they are drawn without looking the shadow up.
 /// </summary>
 public sealed class StaticBatch
 {
@@ -247,23 +265,28 @@ public sealed class StaticBatch
     internal bool Dirty;
     internal int PendingVertices;
 
-    internal StaticBatch(Material? material, int layer, bool castShadows, bool receiveShadows)
+    internal StaticBatch(Material? material, int layer, bool castShadows, bool receiveShadows, bool closed)
     {
         Material = material;
         Layer = layer;
         CastShadows = castShadows;
         ReceiveShadows = receiveShadows;
+        IsClosed = closed;
     }
 
     public Material? Material { get; }
     public int Layer { get; }
     public bool CastShadows { get; }
     public bool ReceiveShadows { get; }
-    /// <summary>The merged triangles, already in world space.</summary>
+    /// <summary>Every member encloses a volume: the batch may cast a shadow from its faces turned to the light alone.</summary>
+    public bool IsClosed { get; }
+    /// <summary>The merged triangles, already in world space: all of them, or those not turned away from the sun.</summary>
     public Mesh Mesh { get; } = new("Static batch");
+    /// <summary>The merged triangles turned away from the sun (empty unless the batch is sorted by the sun).</summary>
+    public Mesh AwayFromSun { get; } = new("Static batch, away from the sun");
     public int MemberCount => Members.Count;
     /// <summary>The world box around every member.</summary>
-    public Bounds Bounds => Mesh.Bounds;
+    public Bounds Bounds { get; private set; }
 
     public bool Contains(Renderer r)
     {
@@ -271,7 +294,8 @@ public sealed class StaticBatch
         return false;
     }
 
-    internal void Rebuild()
+    /// <param name="sunDirection">The way the sun's light travels, to sort the triangles by; null to keep them together.</param>
+    internal void Rebuild(Vector3? sunDirection)
     {
         int vertexCount = 0, indexCount = 0;
         bool anyColors = false, anyUv = false;
@@ -315,12 +339,87 @@ public sealed class StaticBatch
             v += src.Length;
             t += tris.Length;
         }
-        Mesh.Set(vertices, indices, normals, colors, uv);
+        bool sort = sunDirection is not null && ReceiveShadows && Material is not { Shader: ShaderKind.Unlit };
+        var away = sort ? AwayTriangles(vertices, normals, indices, sunDirection!.Value) : null;
+        if (away == null)
+        {
+            Mesh.Set(vertices, indices, normals, colors, uv);
+            AwayFromSun.Set(Array.Empty<Vector3>(), Array.Empty<int>());
+        }
+        else
+        {
+            SetPart(Mesh, away, false, vertices, indices, normals, colors, uv);
+            SetPart(AwayFromSun, away, true, vertices, indices, normals, colors, uv);
+        }
+        Bounds = vertexCount > 0 ? Bounds.FromMinMax(Vector3.Min(BoxMin(Mesh), BoxMin(AwayFromSun)), Vector3.Max(BoxMax(Mesh), BoxMax(AwayFromSun))) : default;
+    }
+
+    static Vector3 BoxMin(Mesh m) => m.VertexCount > 0 ? m.Bounds.Min : new Vector3(float.MaxValue);
+    static Vector3 BoxMax(Mesh m) => m.VertexCount > 0 ? m.Bounds.Max : new Vector3(float.MinValue);
+
+    /// <summary>
+    /// For each triangle, whether it is turned away from light travelling along <paramref name="sunDirection"/>: its
+    /// face normal (turned to the side its corners' normals point to, as the surface programs turn theirs) does not
+    /// face the light. Null when none is.
+    /// </summary>
+    internal static bool[]? AwayTriangles(Vector3[] vertices, Vector3[] normals, int[] indices, Vector3 sunDirection)
+    {
+        bool[]? away = null;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0f) face = -face;
+            // A sliver with no area of its own keeps the shadow lookup: that is right whichever way it faces.
+            if (face.LengthSquared() < 1e-12f || Vector3.Dot(face, sunDirection) < 0f) continue;
+            (away ??= new bool[indices.Length / 3])[t / 3] = true;
+        }
+        return away;
+    }
+
+    // The triangles of one side, with only the corners they use.
+    static void SetPart(Mesh target, bool[] away, bool side, Vector3[] vertices, int[] indices, Vector3[] normals, Color[]? colors, Vector2[]? uv)
+    {
+        var remap = new int[vertices.Length];
+        Array.Fill(remap, -1);
+        int triangles = 0, corners = 0;
+        for (int i = 0; i < away.Length; i++)
+        {
+            if (away[i] != side) continue;
+            triangles++;
+            for (int k = 0; k < 3; k++)
+            {
+                int src = indices[i * 3 + k];
+                if (remap[src] < 0) remap[src] = corners++;
+            }
+        }
+        var partVertices = new Vector3[corners];
+        var partNormals = new Vector3[corners];
+        var partColors = colors != null ? new Color[corners] : null;
+        var partUv = uv != null ? new Vector2[corners] : null;
+        for (int src = 0; src < vertices.Length; src++)
+        {
+            int dst = remap[src];
+            if (dst < 0) continue;
+            partVertices[dst] = vertices[src];
+            partNormals[dst] = normals[src];
+            if (partColors != null) partColors[dst] = colors![src];
+            if (partUv != null) partUv[dst] = uv![src];
+        }
+        var partIndices = new int[triangles * 3];
+        int n = 0;
+        for (int i = 0; i < away.Length; i++)
+        {
+            if (away[i] != side) continue;
+            for (int k = 0; k < 3; k++) partIndices[n++] = remap[indices[i * 3 + k]];
+        }
+        target.Set(partVertices, partIndices, partNormals, partColors, partUv);
     }
 
     internal void Release()
     {
         Members.Clear();
         EngineObject.DestroyImmediate(Mesh);
+        EngineObject.DestroyImmediate(AwayFromSun);
     }
 }

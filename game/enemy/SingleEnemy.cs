@@ -327,7 +327,11 @@ public class SingleEnemy : Behaviour
         DeathColouring.Apply(SceneObject, m_DeathColorS, m_DeathColorV);
     }
 
-    void FallIntoRagdoll()
+    /// <summary>
+    /// The body goes limp, as a fatal hit leaves it: its hit zones go (a fallen body takes no more hits, and its limbs'
+    /// own colliders are what it lies on) and the captured ragdoll comes back. Dying is the caller's business.
+    /// </summary>
+    public void FallIntoRagdoll()
     {
         if (!EngineObject.IsNone(m_Animator)) m_Animator.Enabled = false;
         var tags = new List<TriggerCollisionTag>();

@@ -25,7 +25,7 @@ public class StaticBatchesTests : IDisposable
     static (int Draws, int Triangles) Drawn()
     {
         int draws = 0, triangles = 0;
-        foreach (var b in World.StaticBatches.Batches) { draws++; triangles += b.Mesh.TriangleCount; }
+        foreach (var b in World.StaticBatches.Batches) { draws++; triangles += b.Mesh.TriangleCount + b.AwayFromSun.TriangleCount; }
         var list = World.Renderers;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is MeshRenderer { IsStaticBatched: false, Mesh: { } mesh } mr)
@@ -72,6 +72,58 @@ public class StaticBatchesTests : IDisposable
         // Merged in world space: the batch spans the twenty walls.
         Assert.Equal(-0.5f, near.Bounds.Min.X, 3);
         Assert.Equal(19.5f, near.Bounds.Max.X, 3);
+    }
+
+    // Each triangle's face normal, turned to the side its corners' normals point to, as the surface programs turn theirs.
+    static IEnumerable<Vector3> FaceNormals(Mesh m)
+    {
+        var v = m.Vertices;
+        var n = m.Normals;
+        var t = m.Triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var face = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+            yield return Vector3.Dot(face, n[t[i]] + n[t[i + 1]] + n[t[i + 2]]) < 0f ? -face : face;
+        }
+    }
+
+    [Fact]
+    public void Under_a_sun_casting_shadows_a_batch_keeps_the_faces_turned_away_from_it_apart_and_sorts_them_again_when_it_turns()
+    {
+        var grey = new Material(ShaderKind.Lit, Color.Gray);
+        var glow = new Material(ShaderKind.Unlit, Color.Yellow);
+        var crates = new List<MeshRenderer>();
+        for (int i = 0; i < 3; i++) crates.Add(Box("crate" + i, new Vector3(i * 2, 0, 0), grey));
+        // A crate turned a little: its faces are no longer square to the light.
+        crates[2].Transform.Rotation = Rotations.Euler(0, 30, 0);
+        var lamp = Box("lamp", new Vector3(0, 3, 0), glow);
+        var sunObject = new SceneObject("Sun");
+        var sun = sunObject.AddComponent<Light>();
+        int boxTriangles = lamp.Mesh!.TriangleCount;
+
+        // (sun's rotation, triangles of the three crates that face it): straight down only the tops do; low from the
+        // side one face of each square crate and two of the turned one.
+        foreach (var (rotation, facing) in new[] { (Rotations.Euler(90, 0, 0), 3 * 2), (Rotations.Euler(0, 90, 0), 2 + 2 + 4) })
+        {
+            sunObject.Transform.Rotation = rotation;
+            Frames(World.StaticBatches.SettleFrames + 1);
+            var batch = World.StaticBatches.Batches.Single(b => b.Material == grey);
+            var light = sun.Direction;
+            Assert.Equal(facing, batch.Mesh.TriangleCount);
+            Assert.Equal(3 * boxTriangles - facing, batch.AwayFromSun.TriangleCount);
+            Assert.All(FaceNormals(batch.Mesh), n => Assert.True(Vector3.Dot(n, light) < 0f, $"{n} does not face the light {light}"));
+            Assert.All(FaceNormals(batch.AwayFromSun), n => Assert.True(Vector3.Dot(n, light) > -1e-4f, $"{n} faces the light {light}"));
+            // Both halves together still span every crate, and an unlit batch has no use for the split.
+            Assert.Equal(-0.5f, batch.Bounds.Min.X, 3);
+            var lit = World.StaticBatches.Batches.Single(b => b.Material == glow);
+            Assert.Equal((boxTriangles, 0), (lit.Mesh.TriangleCount, lit.AwayFromSun.TriangleCount));
+        }
+
+        // With shadows off nothing is looked up: one mesh per batch again.
+        World.Settings.Shadows = false;
+        Frames(1);
+        var whole = World.StaticBatches.Batches.Single(b => b.Material == grey);
+        Assert.Equal((3 * boxTriangles, 0), (whole.Mesh.TriangleCount, whole.AwayFromSun.TriangleCount));
     }
 
     [Fact]
