@@ -18,8 +18,8 @@ namespace Engine.Physics;
 /// </summary>
 internal static class JitterReserve
 {
-    // Room per body, from the peaks of the stress scenes: a ragdoll limb of several shapes touched up to 17 others at
-    // once and held 32 connections (a joint or a contact each); a body of one shape 7 and 16.
+    // Room per body, from the peaks of the stress scenes: a ragdoll limb touched up to 17 others at once and held 32
+    // connections (a joint or a contact each); a lone body 7 and 16.
     const int LimbContacts = 17, LimbConnections = 32, BodyContacts = 7, BodyConnections = 8;
     // A static body may meet every dynamic shape (the rounding up leaves room for a shape on two triangles of a mesh),
     // but no more than a crowd lying on it packs into its footprint.
@@ -55,7 +55,7 @@ internal static class JitterReserve
 
     /// <summary>
     /// Sizes the bookkeeping of every body in the world and of the world itself for the bodies it now holds, and
-    /// returns the room made for contacts (one per dynamic shape, rounded up; 0 for a world without bodies).
+    /// returns the room made for contacts (two per solid dynamic shape, rounded up; 0 for a world without bodies).
     /// </summary>
     public static int Make(JWorld world)
     {
@@ -64,21 +64,21 @@ internal static class JitterReserve
         {
             if (body.Tag is not Rigidbody rb) continue;
             bodies++;
-            shapes += body.Shapes.Count;
-            bool limb = rb.Jointed && body.Shapes.Count > 1;
-            ContactsOf(body).EnsureCapacity(limb ? LimbContacts : BodyContacts);
+            shapes += SolidShapes(rb);
+            ContactsOf(body).EnsureCapacity(rb.Jointed ? LimbContacts : BodyContacts);
             var connections = ConnectionsOf(body);
             if (connections.Capacity < (rb.Jointed ? LimbConnections : BodyConnections)) connections.Capacity = rb.Jointed ? LimbConnections : BodyConnections;
         }
         if (bodies == 0) return 0;
 
-        // Rounded up so that bodies joining one by one do not make room anew every time.
-        int room = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(shapes, 64));
+        // Two contacts per solid shape: a heap of ragdolls lying flat, each limb on the floor and on a neighbour, made
+        // about 1.6 at its peak (a trigger makes none). Rounded up so that bodies joining one by one do not make room
+        // anew every time.
+        int room = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(2 * shapes, 64));
         foreach (var body in world.RigidBodies.Elements)
             if (body.MotionType == MotionType.Static && body.Tag is Collider && body.Shapes.Count > 0)
                 ContactsOf(body).EnsureCapacity(Math.Min(room * StaticContactsPerShape, StaticContactsPerSquareMetre * Footprint(body)));
 
-        // One contact per dynamic shape in all: about twice the most seen at once with a heap of ragdolls.
         var shards = ArbiterShards(world);
         int live = 0;
         foreach (var shard in shards) live += shard.Count;
@@ -90,6 +90,14 @@ internal static class JitterReserve
         RetiredOf(world).EnsureCapacity(room / 2);
         SleepingIslandsOf(world).EnsureCapacity(bodies);
         return room;
+    }
+
+    static int SolidShapes(Rigidbody rb)
+    {
+        int count = 0;
+        var colliders = rb.Attached;
+        for (int i = 0; i < colliders.Count; i++) if (!colliders[i].IsTrigger) count += colliders[i].Shapes.Count;
+        return count;
     }
 
     // The area a body covers seen from above, in whole square metres.

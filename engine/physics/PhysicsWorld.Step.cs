@@ -244,8 +244,8 @@ internal sealed partial class PhysicsWorld
         if (count == _reservedForBodies) return;
         _reservedForBodies = count;
         int room = JitterReserve.Make(Jitter);
-        // The pairs of colliders in touch are fewer than the contacts: several shapes of a limb meet one floor.
-        if (room > 0) Contacts.Reserve(room / 2);
+        // As many pairs of colliders in touch as contacts, at most: a limb is one shape.
+        if (room > 0) Contacts.Reserve(room);
     }
 
     // Jitter2's worker threads are shared by the process; their number is set here, between steps, when it differs.
