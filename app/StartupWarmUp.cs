@@ -1,8 +1,10 @@
+using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Tweening;
 
 namespace Stickshot.App;
 
@@ -22,13 +24,8 @@ public static class StartupWarmUp
         var root = contentDir ?? ContentFolder.Find();
         if (root == null || Runtime.CurrentOrNull != null) return;
         RunAside(root);
-        // The first event a level writes (its start) would otherwise build the JSON writer's escaping tables in its frame.
-        using (var json = new System.Text.Json.Utf8JsonWriter(Stream.Null))
-        {
-            json.WriteStartObject();
-            json.WriteString("token", "warm-up");
-            json.WriteEndObject();
-        }
+        // The first event a level writes (its start) would otherwise make the event writer ready in that frame.
+        Engine.Services.EventFile.WarmUp();
         // What the warm-up made is garbage now: collected here, not in the first level's frames.
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -47,6 +44,11 @@ public static class StartupWarmUp
             foreach (var name in recipes.Names.ToArray()) recipes.Register(name, static () => new Synth(0.01f));
             ContentSceneSource.Install(contentRoot);
             CrowdScene.Build(new CrowdMix(Zombies: 8, Bodies: 4, Projectiles: 8), projectilesIntoWalkers: true);
+            // A rig turning and walking to its next stop, and a score counting up, as a level's first seconds have.
+            var rig = new SceneObject("Warm-up rig").Transform;
+            rig.TweenRotate(new Vector3(0f, 135f, 0f), 0.4f);
+            rig.TweenMove(new Vector3(0f, 0f, 5f), 0.4f);
+            Tweens.To(rig, static r => (int)r.Position.Z, static (r, z) => r.Position = r.Position with { Y = z }, 100, 0.4f);
             // Half the steps on the physics worker threads, as a level steps while a heap of ragdolls is awake.
             Physics.Settings.Multithreaded = true;
             host.RunFrames(Frames / 2);

@@ -14,8 +14,19 @@ public static class Rotations
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
-    public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromYawPitchRoll(y * Mathf.Deg2Rad, x * Mathf.Deg2Rad, z * Mathf.Deg2Rad);
+    // Written out with scalar sines: the library's vectorised form has no code compiled ahead for this machine, so
+    // the first turn of a level (and the call that promotes it) waited a few milliseconds for the compiler.
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        var (sp, cp) = MathF.SinCos(x * (Mathf.Deg2Rad * 0.5f));
+        var (sy, cy) = MathF.SinCos(y * (Mathf.Deg2Rad * 0.5f));
+        var (sr, cr) = MathF.SinCos(z * (Mathf.Deg2Rad * 0.5f));
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
 
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
         Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);

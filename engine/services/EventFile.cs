@@ -41,20 +41,12 @@ public sealed partial class EventFile
     {
         try
         {
-            var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer))
-            {
-                w.WriteStartObject();
-                w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-                fill(w);
-                w.WriteEndObject();
-            }
-            buffer.WriteByte((byte)'\n');
+            var line = Line(fill);
             lock (_lock)
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
                 RotateIfFull();
-                AppendWholeLine(Path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+                AppendWholeLine(Path, line.GetBuffer().AsSpan(0, (int)line.Length));
             }
             return true;
         }
@@ -62,6 +54,42 @@ public sealed partial class EventFile
         {
             Log.Error("Could not write an event to {0}: {1}", Path, e.Message);
             return false;
+        }
+    }
+
+    static MemoryStream Line(Action<Utf8JsonWriter> fill)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            fill(w);
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer;
+    }
+
+    /// <summary>
+    /// Makes ready, outside any frame, what the first event of a run would otherwise make in its frame (the time
+    /// stamp's formatting, the JSON writer's escaping search, the system calls' stubs and the C library's lookup): one
+    /// line goes to a scratch file of this process in the temp folder, which is then deleted. Never throws or logs.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var scratch = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"stickshot-event-warm-up-{Environment.ProcessId}.jsonl");
+        try
+        {
+            var line = Line(static w => w.WriteString("token", "warm-up of the event writer"));
+            _ = new FileInfo(scratch).Exists;
+            AppendWholeLine(scratch, line.GetBuffer().AsSpan(0, (int)line.Length));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+        finally
+        {
+            try { File.Delete(scratch); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

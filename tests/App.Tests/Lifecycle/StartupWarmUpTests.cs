@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Services;
 using Stickshot.App;
 
 namespace App.Tests.Lifecycle;
@@ -29,5 +30,9 @@ public class StartupWarmUpTests : IDisposable
         Assert.Empty(log.Errors);
         Assert.Equal(saved, File.ReadAllText(services.PreferenceStore.FilePath));
         Assert.Equal(3, Preferences.GetInt("stickshot.level", 0));
+        // It makes the event writer ready without writing an event anywhere a player's events are kept, or leaving one behind.
+        foreach (var events in new[] { Attribution.Events, Analytics.Events })
+            Assert.DoesNotContain(events.ReadLines(), line => line.Contains("warm-up", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(Path.GetTempPath(), $"stickshot-event-warm-up-{Environment.ProcessId}*"));
     }
 }
