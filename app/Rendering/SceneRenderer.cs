@@ -405,9 +405,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         cam.ClearFlags == CameraClearFlags.SolidColor && settings.EffectiveFogMode != FogMode.Off && !cam.Orthographic;
 
     // With fog on, the sky fades into the fog colour at the horizon, so that far ground and sky meet softly. It is
-    // painted after the opaque meshes, on the far plane with the depth test on, so that only the pixels they left
-    // uncovered are shaded: under software GL painting the whole sky first cost as much again where buildings stand.
-    // Drawn in the view's own clip coordinates; the caller puts the camera's matrices back.
+    // painted after the opaque meshes, on the far plane with the depth test on, so that the pixels buildings cover
+    // are not blended twice. Drawn in the view's own clip coordinates; the caller puts the camera's matrices back.
     static void DrawHorizonHaze(EngineCamera cam, int h, EngineColor fog)
     {
         var t = cam.Transform;

@@ -115,8 +115,8 @@ public class StaticBatchesTests : IDisposable
             Assert.All(FaceNormals(batch.AwayFromSun), n => Assert.True(Vector3.Dot(n, light) > -1e-4f, $"{n} faces the light {light}"));
             // Both halves together still span every crate, and an unlit batch has no use for the split.
             Assert.Equal(-0.5f, batch.Bounds.Min.X, 3);
-            var lit = World.StaticBatches.Batches.Single(b => b.Material == glow);
-            Assert.Equal((boxTriangles, 0), (lit.Mesh.TriangleCount, lit.AwayFromSun.TriangleCount));
+            var unlit = World.StaticBatches.Batches.Single(b => b.Material == glow);
+            Assert.Equal((boxTriangles, 0), (unlit.Mesh.TriangleCount, unlit.AwayFromSun.TriangleCount));
         }
 
         // With shadows off nothing is looked up: one mesh per batch again.
