@@ -53,6 +53,7 @@ static class StressRun
         var cold = ChildProcess.RunAsPlayerBuild(name, "--cold-child", "--zombies", mix.Zombies.ToString(), "--ragdolls", mix.Bodies.ToString(),
             "--projectiles", mix.Projectiles.ToString());
         string? coldLine = cold.LastOrDefault(l => l.StartsWith("cold:"));
+        foreach (var line in cold) if (line.StartsWith("cold slowest")) Console.WriteLine(line);
         if (coldLine == null) { Console.Error.WriteLine("The cold run printed no figures:\n" + string.Join('\n', cold)); return 1; }
         Console.WriteLine(coldLine);
 
@@ -88,6 +89,10 @@ static class StressRun
         Build(mix);
         var cpu = new double[MeasuredFrames];
         var times = Frames(host, new double[MeasuredFrames], paced: true, null, cpu: cpu);
+        // Which frames were slowest, and when: the first frames, the bodies' first landing and a step on the workers
+        // have different causes.
+        var slowest = Enumerable.Range(0, MeasuredFrames).OrderByDescending(i => times[i]).Take(8);
+        Console.WriteLine($"cold slowest frames: {string.Join(", ", slowest.Select(i => $"#{i} {times[i]:0.0} ms (cpu {cpu[i]:0.0})"))}");
         Array.Sort(times);
         Array.Sort(cpu);
         // The thread's own CPU time per frame too: on a shared machine the wall clock also counts waiting for a core.

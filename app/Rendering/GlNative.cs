@@ -51,20 +51,20 @@ internal static unsafe class GlNative
     /// <summary>Whether depth can be copied from one framebuffer (or texture) to another.</summary>
     public static bool CanCopyDepth => s_blit != null || s_copyImage != null;
 
-    /// <summary>Copies a square texture into another of the same size and format; false where GL cannot (use <see cref="CopyDepth"/>).</summary>
-    public static bool CopyTexture(uint source, uint target, int size)
+    /// <summary>Copies a rectangle of a texture to the same place in another of the same format; false where GL cannot (use <see cref="CopyDepth"/>).</summary>
+    public static bool CopyTexture(uint source, uint target, int x, int y, int width, int height)
     {
         if (s_copyImage == null) return false;
         const uint Texture2D = 0x0DE1;
-        s_copyImage(source, Texture2D, 0, 0, 0, 0, target, Texture2D, 0, 0, 0, 0, size, size, 1);
+        s_copyImage(source, Texture2D, 0, x, y, 0, target, Texture2D, 0, x, y, 0, width, height, 1);
         return true;
     }
 
-    /// <summary>Copies the depth of the framebuffer bound for reading into the one bound for drawing, texel for texel.</summary>
-    public static void CopyDepth(int size)
+    /// <summary>Copies a rectangle of the depth of the framebuffer bound for reading into the one bound for drawing, texel for texel.</summary>
+    public static void CopyDepth(int x0, int y0, int x1, int y1)
     {
         const uint DepthBufferBit = 0x100, Nearest = 0x2600;
-        if (s_blit != null) s_blit(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
+        if (s_blit != null) s_blit(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit, Nearest);
     }
 
     /// <summary>Only worth it under a software renderer, where it lets the shadow pass finish before the main pass.</summary>

@@ -31,6 +31,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     ShadowFilter _shadowFilter;
     EngineMaterial? _lastMaterial;
     readonly ShadowRedraw _shadowRedraw = new();
+    // The texels of the shadow map that the moving casters last drawn on top of the kept static layer cover.
+    TexelRect _movingCasterTexels;
     long _frame;
 
     EngineCamera[] _cameras = new EngineCamera[4];
@@ -177,8 +179,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 DrawStaticCasters(batches, lightVolume);
                 EndShadowTarget();
             }
+            // The map holds the kept layer with last frame's moving casters on top, unless the layer was just drawn:
+            // the kept depth goes back only where those casters were.
             double copyStart = Stats.Mark();
-            _shadow.CopyStaticLayer();
+            _shadow.CopyStaticLayer(work.RedrawStaticLayer ? _shadow.Whole : _movingCasterTexels);
             Stats.ShadowCopyMs = Stats.Mark() - copyStart;
             BeginShadowTarget(_shadow.Framebuffer, clear: false);
         }
@@ -187,6 +191,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             BeginShadowTarget(_shadow.Framebuffer);
             DrawStaticCasters(batches, lightVolume);
         }
+        _movingCasterTexels = TexelRect.Empty;
         DrawMovingCasters(world.Renderers, lightVolume);
         EndShadowTarget();
         Rlgl.Viewport(0, 0, width, height);
@@ -249,6 +254,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, world4);
             if (!lightVolume.MayContainSphere(centre, radius)) continue;
             DrawCaster(mesh, world4, mesh.IsClosed);
+            if (mesh.LowDetail is { VertexCount: > 0 } low) mesh = low;
+            var (drawnCentre, drawnRadius) = Frustum.BoundingSphere(mesh.Bounds, world4);
+            _movingCasterTexels = _movingCasterTexels.Union(ShadowMap.TexelsUnder(_shadow.LightViewProjection, _shadow.Size, drawnCentre, drawnRadius));
         }
     }
 

@@ -92,16 +92,35 @@ internal sealed class ShadowMap : IDisposable
         return moved;
     }
 
-    /// <summary>Copies the kept static depth into the sampled texture.</summary>
-    public void CopyStaticLayer()
+    /// <summary>The whole map in texels.</summary>
+    public TexelRect Whole => new(0, 0, Size, Size);
+
+    /// <summary>Copies the kept static depth into the sampled texture, within <paramref name="region"/>.</summary>
+    public void CopyStaticLayer(TexelRect region)
     {
-        if (GlNative.CopyTexture(_staticDepth, DepthTexture, Size)) return;
+        if (region.IsEmpty) return;
+        if (GlNative.CopyTexture(_staticDepth, DepthTexture, region.X0, region.Y0, region.Width, region.Height)) return;
         const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
         Rlgl.BindFramebuffer(ReadFramebuffer, _staticFramebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, Framebuffer);
-        GlNative.CopyDepth(Size);
+        GlNative.CopyDepth(region.X0, region.Y0, region.X1, region.Y1);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// The texels that a caster inside the sphere at <paramref name="centre"/> may darken in a map of
+    /// <paramref name="size"/> texels drawn with <paramref name="lightViewProjection"/> (an orthographic light), with
+    /// a texel to spare on each side; clipped to the map.
+    /// </summary>
+    public static TexelRect TexelsUnder(in Matrix4x4 lightViewProjection, int size, Vector3 centre, float radius)
+    {
+        var clip = Vector4.Transform(new Vector4(centre, 1f), lightViewProjection);
+        // An orthographic projection scales every direction of the light's plane alike: its first column's length.
+        float scale = new Vector3(lightViewProjection.M11, lightViewProjection.M21, lightViewProjection.M31).Length();
+        float half = size * 0.5f, r = radius * scale * half + 1f;
+        float x = (clip.X + 1f) * half, y = (clip.Y + 1f) * half;
+        return TexelRect.Clipped((int)MathF.Floor(x - r), (int)MathF.Floor(y - r), (int)MathF.Ceiling(x + r), (int)MathF.Ceiling(y + r), size);
     }
 
     public void Dispose()
@@ -109,5 +128,24 @@ internal sealed class ShadowMap : IDisposable
         // Unloading a framebuffer also deletes its attached depth texture.
         Rlgl.UnloadFramebuffer(Framebuffer);
         if (HasStaticLayer) Rlgl.UnloadFramebuffer(_staticFramebuffer);
+    }
+}
+
+/// <summary>A rectangle of a shadow map's texels, from (X0, Y0) up to but not including (X1, Y1); rows count from the bottom.</summary>
+internal readonly record struct TexelRect(int X0, int Y0, int X1, int Y1)
+{
+    public static readonly TexelRect Empty = new(0, 0, 0, 0);
+
+    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+    public int Width => X1 - X0;
+    public int Height => Y1 - Y0;
+
+    public TexelRect Union(TexelRect other) =>
+        IsEmpty ? other : other.IsEmpty ? this : new(Math.Min(X0, other.X0), Math.Min(Y0, other.Y0), Math.Max(X1, other.X1), Math.Max(Y1, other.Y1));
+
+    public static TexelRect Clipped(int x0, int y0, int x1, int y1, int size)
+    {
+        var r = new TexelRect(Math.Clamp(x0, 0, size), Math.Clamp(y0, 0, size), Math.Clamp(x1, 0, size), Math.Clamp(y1, 0, size));
+        return r.IsEmpty ? Empty : r;
     }
 }

@@ -24,7 +24,7 @@ public sealed class UIPass : IDesktopPass
     readonly FontCache _fonts = new();
     readonly SpriteCache _sprites = new();
     byte[] _utf8 = new byte[256];
-    float _screenHeight;
+    float _screenWidth, _screenHeight;
     Rect? _scissor;
 
     public void Initialize(Runtime runtime) => UISystem.For(runtime).TextMeasurer = _fonts;
@@ -41,6 +41,7 @@ public sealed class UIPass : IDesktopPass
         if (ui == null) return;
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Input.ScreenSize = screen;
+        _screenWidth = screen.X;
         _screenHeight = screen.Y;
         ui.Layout();
         var list = ui.DrawList;
@@ -73,6 +74,18 @@ public sealed class UIPass : IDesktopPass
             Raylib.BeginScissorMode((int)MathF.Floor(r.Min.X), (int)MathF.Floor(_screenHeight - r.Max.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 
+    // Whether the local box from min to max lands wholly beyond one edge of the screen.
+    bool OffScreen(Vector2 min, Vector2 max, in Matrix3x2 toScreen)
+    {
+        var a = Vector2.Transform(min, toScreen);
+        var b = Vector2.Transform(max, toScreen);
+        var c = Vector2.Transform(new Vector2(min.X, max.Y), toScreen);
+        var d = Vector2.Transform(new Vector2(max.X, min.Y), toScreen);
+        var lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return hi.X < 0f || hi.Y < 0f || lo.X > _screenWidth || lo.Y > _screenHeight;
+    }
+
     Vector2 ToRaylib(Vector2 screen) => new(screen.X, _screenHeight - screen.Y);
 
     static RayColor ToRay(EngineColor c) => new(
@@ -92,6 +105,9 @@ public sealed class UIPass : IDesktopPass
         if (n < 3) return;
         var rect = image.DrawRect;
         var toScreen = image.RectTransform.LocalToScreen;
+        // A page slid out of view still lays out: what lies wholly off the screen is not sent to be drawn.
+        var spread = image.Outline is { IsActiveAndEnabled: true } o ? Vector2.Abs(o.EffectDistance) : Vector2.Zero;
+        if (OffScreen(rect.Min - spread, rect.Max + spread, toScreen)) return;
         uint texture = _sprites.TextureId(image.Sprite);
         var sprite = image.Sprite;
         if (image.Outline is { IsActiveAndEnabled: true } outline)
@@ -187,6 +203,8 @@ public sealed class UIPass : IDesktopPass
             var font = _fonts.Get(text.Font, run.Bold, px);
             var p = ToRaylib(Vector2.Transform(run.TopLeft + offset, m));
             if (upright) p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+            // An upright run reaches right by its width and down by a line at most; glyphs may overhang by a size.
+            if (upright && (p.X - px > _screenWidth || p.Y - px > _screenHeight || p.X + run.Width * scale + px < 0f || p.Y + 2f * px < 0f)) continue;
             DrawString(font, run.Value, p, -angle, px, ToRay(c));
         }
     }

@@ -23,6 +23,17 @@ internal static class CollisionListeners
         return owner != null && owner.SceneObject != so && owner.IsAlive && Any(owner.SceneObject, enter);
     }
 
+    /// <summary>
+    /// Looks up what the components of an object joining the world listen to, so that its first contact, in the
+    /// middle of a fall, finds the answer ready.
+    /// </summary>
+    public static void LookUp(SceneObject so)
+    {
+        var components = so.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is not Transform) MomentsOf(components[i].GetType());
+    }
+
     static bool Any(SceneObject so, bool enter)
     {
         if (!so.IsAlive) return false;

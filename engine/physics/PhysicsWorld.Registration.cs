@@ -15,6 +15,7 @@ internal sealed partial class PhysicsWorld
     {
         if (rb.World == this) return;
         rb.World = this;
+        CollisionListeners.LookUp(rb.SceneObject);
         InsertByDepth(rb);
         MarkBodyDirty(rb);
         // Colliders below may now belong to this body instead of an ancestor's or the static world.
@@ -52,6 +53,7 @@ internal sealed partial class PhysicsWorld
     {
         if (c.World == this) return;
         c.World = this;
+        CollisionListeners.LookUp(c.SceneObject);
         MarkColliderDirty(c);
     }
 
