@@ -27,13 +27,17 @@ public sealed class PhysicsSettings
     public int SubstepCount { get; set; } = 1;
     public int SolverIterations { get; set; } = 6;
     public int RelaxationIterations { get; set; } = 4;
-    /// <summary>Substeps and solver iterations while a body held by a joint is awake.</summary>
+    /// <summary>
+    /// Substeps and solver iterations while a body held by a joint is awake. The substeps hold the limits (three let
+    /// a landing limb swing twice as far past them); past six iterations a heap of ragdolls neither rests sooner nor
+    /// keeps its limits better (ragdoll-rest bench), and the two more cost an awake ragdoll an eighth more.
+    /// </summary>
     public int JointSubstepCount { get; set; } = 4;
-    public int JointSolverIterations { get; set; } = 8;
+    public int JointSolverIterations { get; set; } = 6;
     /// <summary>
     /// Bodies held by a joint (ragdoll limbs) fall asleep once slower than these (m/s, rad/s) for this long (s): the
     /// last limb of a chain still turns a little while the body settles, and a knocked-down body lies still about
-    /// three seconds after the hit. Much more freezes a leg still falling. Lone bodies keep Jitter2's own 0.316 m/s
+    /// 1.3 s after the hit. Much more freezes a leg still falling. Lone bodies keep Jitter2's own 0.316 m/s
     /// and rad/s for 1 s.
     /// </summary>
     public float JointSleepSpeed { get; set; } = 0.316f;

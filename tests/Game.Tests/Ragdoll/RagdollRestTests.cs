@@ -87,8 +87,8 @@ public class RagdollRestTests : GameFixture
         foreach (var b in bodies) if (b.SceneObject.Name is "Spine" or "Head") b.Velocity = back;
         // Down and still soon after: every limb asleep or all but motionless for a whole second, within 10 s of the
         // hit (a body that keeps trembling or rocking fails here, and a limb slow for a moment at the top of a
-        // bounce does not pass). How soon it rests is the stress benchmark's figure, about 3 s; Jitter2 does not
-        // repeat a run exactly, and now and then a last limb takes longer than 5 s to stop.
+        // bounce does not pass). How soon it rests is the stress benchmark's figure, about 1.3 s (3 s and more
+        // while limbs turned about their joints); Jitter2 does not repeat a run exactly, so the margin is wide.
         static bool Still(Rigidbody b) => b.IsSleeping || b.Velocity.Length() < 0.05f;
         float waited = 0f, stillFor = 0f;
         while (waited < 10f && stillFor < 1f)
