@@ -365,6 +365,7 @@ public sealed class StaticBatch
     internal static bool[]? AwayTriangles(Vector3[] vertices, Vector3[] normals, int[] indices, Vector3 sunDirection)
     {
         bool[]? away = null;
+        int awayCount = 0;
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
@@ -373,9 +374,15 @@ public sealed class StaticBatch
             // A sliver with no area of its own keeps the shadow lookup: that is right whichever way it faces.
             if (face.LengthSquared() < 1e-12f || Vector3.Dot(face, sunDirection) < 0f) continue;
             (away ??= new bool[indices.Length / 3])[t / 3] = true;
+            awayCount++;
         }
-        return away;
+        // A second draw costs the drawing thread more than the lookups a few triangles would save.
+        int facing = indices.Length / 3 - awayCount;
+        return awayCount >= MinSplitTriangles && facing >= MinSplitTriangles ? away : null;
     }
+
+    /// <summary>Fewest triangles on each side for a batch to be drawn in two parts.</summary>
+    internal const int MinSplitTriangles = 32;
 
     // The triangles of one side, with only the corners they use.
     static void SetPart(Mesh target, bool[] away, bool side, Vector3[] vertices, int[] indices, Vector3[] normals, Color[]? colors, Vector2[]? uv)

@@ -93,37 +93,42 @@ public class StaticBatchesTests : IDisposable
         var grey = new Material(ShaderKind.Lit, Color.Gray);
         var glow = new Material(ShaderKind.Unlit, Color.Yellow);
         var crates = new List<MeshRenderer>();
-        for (int i = 0; i < 3; i++) crates.Add(Box("crate" + i, new Vector3(i * 2, 0, 0), grey));
+        for (int i = 0; i < 20; i++) crates.Add(Box("crate" + i, new Vector3(i % 5 * 2, 0, i / 5 * 2), grey));
         // A crate turned a little: its faces are no longer square to the light.
-        crates[2].Transform.Rotation = Rotations.Euler(0, 30, 0);
+        crates[19].Transform.Rotation = Rotations.Euler(0, 30, 0);
+        // Two crates of another colour, too few triangles to be worth a second draw.
+        var red = new Material(ShaderKind.Lit, Color.Red);
+        for (int i = 0; i < 2; i++) Box("red crate" + i, new Vector3(i * 2, 0, 12), red);
         var lamp = Box("lamp", new Vector3(0, 3, 0), glow);
         var sunObject = new SceneObject("Sun");
         var sun = sunObject.AddComponent<Light>();
         int boxTriangles = lamp.Mesh!.TriangleCount;
 
-        // (sun's rotation, triangles of the three crates that face it): straight down only the tops do; low from the
+        // (sun's rotation, triangles of the twenty crates that face it): straight down only the tops do; low from the
         // side one face of each square crate and two of the turned one.
-        foreach (var (rotation, facing) in new[] { (Rotations.Euler(90, 0, 0), 3 * 2), (Rotations.Euler(0, 90, 0), 2 + 2 + 4) })
+        foreach (var (rotation, facing) in new[] { (Rotations.Euler(90, 0, 0), 20 * 2), (Rotations.Euler(0, 90, 0), 19 * 2 + 4) })
         {
             sunObject.Transform.Rotation = rotation;
             Frames(World.StaticBatches.SettleFrames + 1);
             var batch = World.StaticBatches.Batches.Single(b => b.Material == grey);
             var light = sun.Direction;
             Assert.Equal(facing, batch.Mesh.TriangleCount);
-            Assert.Equal(3 * boxTriangles - facing, batch.AwayFromSun.TriangleCount);
+            Assert.Equal(20 * boxTriangles - facing, batch.AwayFromSun.TriangleCount);
             Assert.All(FaceNormals(batch.Mesh), n => Assert.True(Vector3.Dot(n, light) < 0f, $"{n} does not face the light {light}"));
             Assert.All(FaceNormals(batch.AwayFromSun), n => Assert.True(Vector3.Dot(n, light) > -1e-4f, $"{n} faces the light {light}"));
             // Both halves together still span every crate, and an unlit batch has no use for the split.
             Assert.Equal(-0.5f, batch.Bounds.Min.X, 3);
             var unlit = World.StaticBatches.Batches.Single(b => b.Material == glow);
             Assert.Equal((boxTriangles, 0), (unlit.Mesh.TriangleCount, unlit.AwayFromSun.TriangleCount));
+            var small = World.StaticBatches.Batches.Single(b => b.Material == red);
+            Assert.Equal((2 * boxTriangles, 0), (small.Mesh.TriangleCount, small.AwayFromSun.TriangleCount));
         }
 
         // With shadows off nothing is looked up: one mesh per batch again.
         World.Settings.Shadows = false;
         Frames(1);
         var whole = World.StaticBatches.Batches.Single(b => b.Material == grey);
-        Assert.Equal((3 * boxTriangles, 0), (whole.Mesh.TriangleCount, whole.AwayFromSun.TriangleCount));
+        Assert.Equal((20 * boxTriangles, 0), (whole.Mesh.TriangleCount, whole.AwayFromSun.TriangleCount));
     }
 
     [Fact]
