@@ -254,9 +254,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, world4);
             if (!lightVolume.MayContainSphere(centre, radius)) continue;
             DrawCaster(mesh, world4, mesh.IsClosed);
-            if (mesh.LowDetail is { VertexCount: > 0 } low) mesh = low;
-            var (drawnCentre, drawnRadius) = Frustum.BoundingSphere(mesh.Bounds, world4);
-            _movingCasterTexels = _movingCasterTexels.Union(ShadowMap.TexelsUnder(_shadow.LightViewProjection, _shadow.Size, drawnCentre, drawnRadius));
+            // The coarser stand-in drawn for it lies within the mesh's own sphere.
+            _movingCasterTexels = _movingCasterTexels.Union(ShadowMap.TexelsUnder(_shadow.LightViewProjection, _shadow.Size, centre, radius));
         }
     }
 
