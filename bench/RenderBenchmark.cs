@@ -126,9 +126,9 @@ public sealed class RenderBenchmark : IBenchmark
             runtime.RunFrame(1f / 60f);
             var world = RenderWorld.Current;
             world.Settings.Shadows = false;
-            // The yardstick stays 1,000 separate draws, whatever the renderer learns to merge.
+            // The yardstick stays 1,000 separate draws, whatever the renderer learns to merge or instance.
             world.StaticBatches.Enabled = false;
-            using var ours = new SceneRenderer();
+            using var ours = new SceneRenderer { Instancing = false };
             void OurFrame()
             {
                 Raylib.BeginDrawing();

@@ -4,8 +4,8 @@ namespace Stickshot.App.Rendering;
 
 /// <summary>
 /// The OpenGL calls raylib does not expose: waiting for the GPU after the shadow pass (much faster under software
-/// GL), clearing only depth, and switching a depth texture to filtered depth comparison. Each does nothing where
-/// the GL library cannot be found.
+/// GL), clearing only depth, switching a depth texture to filtered depth comparison, and the buffer and draw calls of
+/// instanced drawing. Each does nothing where the GL library cannot be found.
 /// </summary>
 internal static unsafe class GlNative
 {
@@ -17,7 +17,20 @@ internal static unsafe class GlNative
     static readonly delegate* unmanaged<uint, uint, int, void> s_texParameteri;
     static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> s_blit;
     static readonly delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void> s_copyImage;
-    static bool? s_software;
+    static readonly delegate* unmanaged<int, uint*, void> s_genBuffers;
+    static readonly delegate* unmanaged<int, uint*, void> s_deleteBuffers;
+    static readonly delegate* unmanaged<uint, uint, void> s_bindBuffer;
+    static readonly delegate* unmanaged<uint, nint, void*, uint, void> s_bufferData;
+    static readonly delegate* unmanaged<uint, nint, nint, void*, void> s_bufferSubData;
+    static readonly delegate* unmanaged<uint, int, uint, byte, int, nint, void> s_vertexAttribPointer;
+    static readonly delegate* unmanaged<uint, void> s_enableVertexAttribArray;
+    static readonly delegate* unmanaged<uint, uint, void> s_vertexAttribDivisor;
+    static readonly delegate* unmanaged<uint, int, uint, nint, int, void> s_drawElementsInstanced;
+    static readonly delegate* unmanaged<uint, int, int, int, void> s_drawArraysInstanced;
+    static readonly delegate* unmanaged<uint, int, uint, nint, int, uint, void> s_drawElementsInstancedBaseInstance;
+    static readonly delegate* unmanaged<uint, int, int, int, uint, void> s_drawArraysInstancedBaseInstance;
+    static readonly delegate* unmanaged<uint, int*, void> s_getIntegerv;
+    static bool? s_software, s_baseInstance;
 
     static GlNative()
     {
@@ -32,6 +45,19 @@ internal static unsafe class GlNative
         if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var t)) s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)t;
         s_blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Function(lib, "glBlitFramebuffer");
         s_copyImage = (delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)Function(lib, "glCopyImageSubData");
+        s_genBuffers = (delegate* unmanaged<int, uint*, void>)Function(lib, "glGenBuffers");
+        s_deleteBuffers = (delegate* unmanaged<int, uint*, void>)Function(lib, "glDeleteBuffers");
+        s_bindBuffer = (delegate* unmanaged<uint, uint, void>)Function(lib, "glBindBuffer");
+        s_bufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Function(lib, "glBufferData");
+        s_bufferSubData = (delegate* unmanaged<uint, nint, nint, void*, void>)Function(lib, "glBufferSubData");
+        s_vertexAttribPointer = (delegate* unmanaged<uint, int, uint, byte, int, nint, void>)Function(lib, "glVertexAttribPointer");
+        s_enableVertexAttribArray = (delegate* unmanaged<uint, void>)Function(lib, "glEnableVertexAttribArray");
+        s_vertexAttribDivisor = (delegate* unmanaged<uint, uint, void>)Function(lib, "glVertexAttribDivisor");
+        s_drawElementsInstanced = (delegate* unmanaged<uint, int, uint, nint, int, void>)Function(lib, "glDrawElementsInstanced");
+        s_drawArraysInstanced = (delegate* unmanaged<uint, int, int, int, void>)Function(lib, "glDrawArraysInstanced");
+        s_drawElementsInstancedBaseInstance = (delegate* unmanaged<uint, int, uint, nint, int, uint, void>)Function(lib, "glDrawElementsInstancedBaseInstance");
+        s_drawArraysInstancedBaseInstance = (delegate* unmanaged<uint, int, int, int, uint, void>)Function(lib, "glDrawArraysInstancedBaseInstance");
+        if (NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var gi)) s_getIntegerv = (delegate* unmanaged<uint, int*, void>)gi;
     }
 
     // Newer GL entry points are not always exported by the library itself: ask the platform's loader for them.
@@ -126,5 +152,96 @@ internal static unsafe class GlNative
         if (s_clear == null) return false;
         s_clear(DepthBufferBit);
         return true;
+    }
+
+    // ---- instanced drawing --------------------------------------------------------------------
+
+    const uint ArrayBuffer = 0x8892, Float = 0x1406, Triangles = 0x0004, UnsignedShort = 0x1403;
+
+    /// <summary>Whether meshes can be drawn many times in one call, each with its own attributes.</summary>
+    public static bool CanDrawInstanced => s_genBuffers != null && s_bufferData != null && s_vertexAttribDivisor != null
+        && s_drawElementsInstanced != null && s_drawArraysInstanced != null;
+
+    /// <summary>
+    /// Whether an instanced draw can start at any instance of the bound buffers (GL 4.2): the attribute pointers then
+    /// stay put from draw to draw. Asked once, with a context current. (The loader hands out an address for any name,
+    /// so the version decides.)
+    /// </summary>
+    public static bool CanStartAtInstance
+    {
+        get
+        {
+            if (s_baseInstance is { } known) return known;
+            int major = 0, minor = 0;
+            if (s_getIntegerv != null)
+            {
+                s_getIntegerv(0x821B, &major); // GL_MAJOR_VERSION
+                s_getIntegerv(0x821C, &minor); // GL_MINOR_VERSION
+            }
+            bool can = (major > 4 || (major == 4 && minor >= 2)) && s_drawElementsInstancedBaseInstance != null && s_drawArraysInstancedBaseInstance != null;
+            s_baseInstance = can;
+            return can;
+        }
+    }
+
+    /// <summary>A new vertex buffer holding <paramref name="bytes"/> bytes of undefined content, for data sent every frame.</summary>
+    public static uint CreateStreamBuffer(nint bytes)
+    {
+        uint id = 0;
+        s_genBuffers(1, &id);
+        ResizeStreamBuffer(id, bytes);
+        return id;
+    }
+
+    /// <summary>Gives a vertex buffer new storage of <paramref name="bytes"/> bytes (what it held is dropped; draws already made keep theirs).</summary>
+    public static void ResizeStreamBuffer(uint buffer, nint bytes)
+    {
+        const uint StreamDraw = 0x88E0;
+        s_bindBuffer(ArrayBuffer, buffer);
+        s_bufferData(ArrayBuffer, bytes, null, StreamDraw);
+        s_bindBuffer(ArrayBuffer, 0);
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> bytes into a vertex buffer at <paramref name="offset"/>.</summary>
+    public static void WriteBuffer(uint buffer, nint offset, nint bytes, void* data)
+    {
+        s_bindBuffer(ArrayBuffer, buffer);
+        s_bufferSubData(ArrayBuffer, offset, bytes, data);
+        s_bindBuffer(ArrayBuffer, 0);
+    }
+
+    public static void DeleteBuffer(uint buffer)
+    {
+        if (s_deleteBuffers != null && buffer != 0) s_deleteBuffers(1, &buffer);
+    }
+
+    /// <summary>
+    /// Points the bound vertex array's attributes <paramref name="location"/> to <paramref name="location"/> + 3 at the
+    /// rows of 4 × 4 float matrices in <paramref name="buffer"/>, one matrix per instance, from byte <paramref name="offset"/>.
+    /// </summary>
+    public static void PointMatrixAttribute(uint location, uint buffer, nint offset)
+    {
+        const int Stride = 64;
+        s_bindBuffer(ArrayBuffer, buffer);
+        for (uint row = 0; row < 4; row++)
+        {
+            s_vertexAttribPointer(location + row, 4, Float, 0, Stride, offset + (nint)(row * 16));
+            s_enableVertexAttribArray(location + row);
+            s_vertexAttribDivisor(location + row, 1);
+        }
+        s_bindBuffer(ArrayBuffer, 0);
+    }
+
+    /// <summary>Draws the bound vertex array's triangles <paramref name="instances"/> times, from instance <paramref name="firstInstance"/>
+    /// (0 unless <see cref="CanStartAtInstance"/>); indexed with 16-bit indices when <paramref name="indexed"/>.</summary>
+    public static void DrawTrianglesInstanced(bool indexed, int vertexCount, int instances, int firstInstance)
+    {
+        if (firstInstance != 0)
+        {
+            if (indexed) s_drawElementsInstancedBaseInstance(Triangles, vertexCount, UnsignedShort, 0, instances, (uint)firstInstance);
+            else s_drawArraysInstancedBaseInstance(Triangles, 0, vertexCount, instances, (uint)firstInstance);
+        }
+        else if (indexed) s_drawElementsInstanced(Triangles, vertexCount, UnsignedShort, 0, instances);
+        else s_drawArraysInstanced(Triangles, 0, vertexCount, instances);
     }
 }

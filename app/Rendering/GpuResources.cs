@@ -13,10 +13,20 @@ namespace Stickshot.App.Rendering;
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    readonly UploadCache<EngineMesh, RlMesh> _meshes =
-        new(static m => m.Version, Upload, static gpu => Raylib.UnloadMesh(gpu));
+    readonly UploadCache<EngineMesh, RlMesh> _meshes;
     readonly UploadCache<EngineTexture, RlTexture> _textures =
         new(static t => t.Version, Upload, static gpu => Raylib.UnloadTexture(gpu));
+
+    /// <param name="meshUploaded">Called with each mesh's GPU copy once it is uploaded (to point its vertex array at more buffers).</param>
+    public GpuResources(Action<RlMesh>? meshUploaded = null)
+    {
+        _meshes = new(static m => m.Version, m =>
+        {
+            var gpu = Upload(m);
+            meshUploaded?.Invoke(gpu);
+            return gpu;
+        }, static gpu => Raylib.UnloadMesh(gpu));
+    }
 
     public int MeshCount => _meshes.Count;
 

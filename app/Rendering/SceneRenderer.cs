@@ -18,10 +18,15 @@ namespace Stickshot.App.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    readonly GpuResources _gpu = new();
+    readonly InstanceBuffer _instances;
+    readonly GpuResources _gpu;
     readonly ShadowMap _shadow;
     readonly SurfacePrograms _surfaces;
-    readonly Shader _depth;
+    readonly Shader _depth, _depthInstanced;
+    readonly int _depthViewProjection;
+    // Opaque surfaces and moving shadow casters that share mesh, colour and program go in one instanced draw.
+    readonly InstanceGroups<SurfaceKey> _surfaceGroups = new();
+    readonly InstanceGroups<CasterKey> _casterGroups = new();
     RlMaterial _litMaterial, _depthMaterial;
     readonly Raylib_cs.Texture2D _whiteTexture, _particleTexture;
     readonly Engine.Rendering.Mesh _defaultParticleMesh = Primitives.Box(new Vector3(1f));
@@ -52,7 +57,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public Engine.Rendering.Mesh Mesh;
         public EngineMaterial? Material;
         public Matrix4x4 World;
-        public bool ReceiveShadows;
+        // Receives shadows where there are any; shadowed: and may lie in the light's box (looks the shadow up).
+        public bool Receiver, ReceiveShadows;
     }
 
     OpaqueItem[] _opaque = new OpaqueItem[256];
@@ -76,13 +82,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(int shadowMapSize = DefaultShadowMapSize)
     {
+        _instances = new InstanceBuffer();
+        _gpu = new GpuResources(mesh => _instances.Attach(mesh));
         _shadow = new ShadowMap(shadowMapSize);
         if (!_shadow.IsComplete) Log.Warning("The shadow framebuffer is incomplete on this GPU: shadows are off.");
         _surfaces = new SurfacePrograms(_shadow.IsFiltered);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthInstanced = Raylib.LoadShaderFromMemory(Shaders.DepthVertexInstanced, Shaders.DepthFragment);
+        _depthViewProjection = Raylib.GetShaderLocation(_depthInstanced, "viewProjection");
         _litMaterial = Raylib.LoadMaterialDefault();
         // The plain lit program, compiled now: the rest follow as a level first needs them.
         _litMaterial.Shader = _surfaces.Get(new SurfaceShading(Lit: true, Textured: false, FogMode.Off, ShadowFilter.None));
+        if (_instances.IsAvailable) _surfaces.Get(new SurfaceShading(Lit: true, Textured: false, FogMode.Off, ShadowFilter.None), instanced: true);
         _whiteTexture = _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
@@ -91,6 +102,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
     }
+
+    /// <summary>
+    /// Whether opaque meshes and moving shadow casters that repeat in a frame (a horde's limbs and heads) are drawn
+    /// in one instanced draw per mesh, colour and program; off, every mesh is a draw of its own, as the benchmarks'
+    /// yardstick frame is. Always off where GL cannot draw instances.
+    /// </summary>
+    public bool Instancing
+    {
+        get => _instancing && _instances.IsAvailable;
+        set => _instancing = value;
+    }
+    bool _instancing = true;
 
     /// <summary>Mesh draws of the last frame's cameras (shadow pass not counted).</summary>
     public int DrawCount => Stats.MainDraws;
@@ -112,6 +135,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (++_frame % 300 == 0) _gpu.ReleaseDestroyed();
         Stats.BeginFrame();
+        _instances.BeginFrame();
         world.StaticBatches.Update();
         int cameraCount = SortCameras(world);
         if (cameraCount == 0) return;
@@ -247,24 +271,61 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawMovingCasters(RegisteredList<Renderer> renderers, in Frustum lightVolume)
     {
+        bool grouped = Instancing;
+        _casterGroups.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             if (!ShadowRedraw.IsMovingCaster(renderers[i], out var mr, out var mesh)) continue;
             var world4 = mr.Transform.LocalToWorld;
             var (centre, radius) = Frustum.BoundingSphere(mesh.Bounds, world4);
             if (!lightVolume.MayContainSphere(centre, radius)) continue;
-            DrawCaster(mesh, world4, mesh.IsClosed);
+            if (grouped)
+            {
+                var (castMesh, closed) = CasterMesh(mesh, mesh.IsClosed);
+                _casterGroups.Add(new CasterKey(castMesh, closed), world4);
+            }
+            else DrawCaster(mesh, world4, mesh.IsClosed);
             // The coarser stand-in drawn for it lies within the mesh's own sphere.
             _movingCasterTexels = _movingCasterTexels.Union(ShadowMap.TexelsUnder(_shadow.LightViewProjection, _shadow.Size, centre, radius));
         }
+        if (grouped) DrawCasterGroups();
     }
+
+    // Soft shadow edges hide the difference: casters use their coarser stand-in.
+    static (Engine.Rendering.Mesh Mesh, bool Closed) CasterMesh(Engine.Rendering.Mesh mesh, bool closed) =>
+        mesh.LowDetail is { VertexCount: > 0 } low ? (low, low.IsClosed) : (mesh, closed);
+
+    void DrawCasterGroups()
+    {
+        _casterGroups.Build();
+        var groups = _casterGroups.Groups;
+        if (groups.Length == 0) return;
+        int first = _instances.Write(_casterGroups.Instances);
+        Rlgl.EnableShader(_depthInstanced.Id);
+        Rlgl.SetUniformMatrix(_depthViewProjection, CurrentViewProjection());
+        for (int i = 0; i < groups.Length; i++)
+        {
+            ref readonly var g = ref groups[i];
+            var gpu = _gpu.Mesh(g.Key.Mesh);
+            // A first upload may have taken the program away.
+            Rlgl.EnableShader(_depthInstanced.Id);
+            SetShadowCulling(g.Key.Closed);
+            _instances.Draw(gpu, first + g.First, g.Count);
+            Stats.ShadowDraws++;
+            Stats.ShadowTriangles += g.Key.Mesh.TriangleCount * g.Count;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    // The view and projection rlgl draws with now, as one matrix in its convention (what raylib's DrawMesh multiplies the model matrix into).
+    static Matrix4x4 CurrentViewProjection() => Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
 
     // A batch's two halves (turned to the sun and away) together enclose what its members did: the batch says whether they are closed.
     void DrawCaster(Engine.Rendering.Mesh mesh, in Matrix4x4 world4, bool closed)
     {
         if (mesh.VertexCount == 0) return;
-        // Soft shadow edges hide the difference: casters use their coarser stand-in.
-        if (mesh.LowDetail is { VertexCount: > 0 } low) (mesh, closed) = (low, low.IsClosed);
+        (mesh, closed) = CasterMesh(mesh, closed);
         SetShadowCulling(closed);
         Raylib.DrawMesh(_gpu.Mesh(mesh), _depthMaterial, ToRaylib(world4));
         Stats.ShadowDraws++;
@@ -466,10 +527,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!_frustum.MayContainSphere(box.Center, box.Extents.Length())) continue;
             // A big batch (a street) is as near as its nearest part.
             var outside = Vector3.Max(Vector3.Abs(camPos - box.Center) - box.Extents, Vector3.Zero);
-            bool shadowed = shadows && b.ReceiveShadows && _lightVolume.MayContainSphere(box.Center, box.Extents.Length());
-            if (b.Mesh.VertexCount > 0) AddOpaque(b.Mesh, b.Material, Matrix4x4.Identity, shadowed, outside.LengthSquared());
+            bool receiver = shadows && b.ReceiveShadows;
+            bool shadowed = receiver && _lightVolume.MayContainSphere(box.Center, box.Extents.Length());
+            if (b.Mesh.VertexCount > 0) AddOpaque(b.Mesh, b.Material, Matrix4x4.Identity, receiver, shadowed, outside.LengthSquared());
             // Turned away from the sun: lit by the sky alone, in shadow or not.
-            if (b.AwayFromSun.VertexCount > 0) AddOpaque(b.AwayFromSun, b.Material, Matrix4x4.Identity, false, outside.LengthSquared());
+            if (b.AwayFromSun.VertexCount > 0) AddOpaque(b.AwayFromSun, b.Material, Matrix4x4.Identity, false, false, outside.LengthSquared());
         }
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -486,7 +548,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 float distance = Vector3.DistanceSquared(centre, camPos);
                 // Small on screen: the coarser stand-in looks the same at a fraction of the triangles.
                 if (mesh.LowDetail is { VertexCount: > 0 } low && radius * _pixelsPerUnitAtOne < LowDetailRadiusPixels * MathF.Sqrt(distance)) mesh = low;
-                bool shadowed = shadows && mr.ReceiveShadows && _lightVolume.MayContainSphere(centre, radius);
+                bool receiver = shadows && mr.ReceiveShadows;
+                bool shadowed = receiver && _lightVolume.MayContainSphere(centre, radius);
                 var slots = mr.MaterialSlots;
                 int n = Math.Max(1, slots.Count);
                 for (int s = 0; s < n; s++)
@@ -497,23 +560,61 @@ public sealed unsafe class SceneRenderer : IDisposable
                         AddBlended(mr, mat, camPos, mat.RenderQueue);
                         continue;
                     }
-                    AddOpaque(mesh, mat, world4, shadowed, distance);
+                    AddOpaque(mesh, mat, world4, receiver, shadowed, distance);
                 }
             }
             else if (r is SpriteRenderer sr && sr.Sprite != null) AddBlended(sr, null, camPos, sr.SortingOrder);
         }
         for (int i = 0; i < _opaqueCount; i++) _opaqueOrder[i] = i;
         Array.Sort(_opaqueDistance, _opaqueOrder, 0, _opaqueCount);
+        bool grouped = Instancing;
+        _surfaceGroups.Clear();
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var item = ref _opaque[_opaqueOrder[i]];
-            DrawMeshWith(item.Mesh, item.Material, item.World, item.ReceiveShadows);
+            if (grouped) _surfaceGroups.Add(new SurfaceKey(item.Mesh, item.Material, item.Receiver), item.World, item.ReceiveShadows);
+            else DrawMeshWith(item.Mesh, item.Material, item.World, item.ReceiveShadows);
             item.Mesh = null!;
             item.Material = null;
         }
+        if (grouped) DrawSurfaceGroups();
     }
 
-    void AddOpaque(Engine.Rendering.Mesh mesh, EngineMaterial? material, in Matrix4x4 world4, bool receiveShadows, float distance)
+    // Each group in one draw, groups by their nearest member. A receiver outside the light's box is drawn with the
+    // shadow lookup when its group has members inside: beyond the map's edge the lookup finds no shadow.
+    void DrawSurfaceGroups()
+    {
+        _surfaceGroups.Build();
+        var groups = _surfaceGroups.Groups;
+        if (groups.Length == 0) return;
+        int first = _instances.Write(_surfaceGroups.Instances);
+        _surfaces.SetViewProjection(CurrentViewProjection());
+        Rlgl.ActiveTextureSlot(0);
+        for (int i = 0; i < groups.Length; i++)
+        {
+            ref readonly var g = ref groups[i];
+            var key = g.Key;
+            var mesh = _gpu.Mesh(key.Mesh);
+            uint texture = key.Texture != null ? _gpu.Texture(key.Texture).Id : _whiteTexture.Id;
+            var shadow = key.ReceivesShadows && g.Shadowed ? _shadowFilter : ShadowFilter.None;
+            var program = _surfaces.Get(new SurfaceShading(key.Lit, key.Texture != null, _fog, shadow), instanced: true);
+            // Bound after the uploads above, which may leave other programs and textures bound.
+            Rlgl.EnableShader(program.Id);
+            var c = key.Color;
+            var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(program.Locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.EnableTexture(texture);
+            _instances.Draw(mesh, first + g.First, g.Count);
+            if (i == 0 || key.Rgba != groups[i - 1].Key.Rgba || !ReferenceEquals(key.Texture, groups[i - 1].Key.Texture)) Stats.MaterialSwitches++;
+            Stats.MainDraws++;
+            Stats.MainTriangles += key.Mesh.TriangleCount * g.Count;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    void AddOpaque(Engine.Rendering.Mesh mesh, EngineMaterial? material, in Matrix4x4 world4, bool receiver, bool receiveShadows, float distance)
     {
         if (_opaqueCount == _opaque.Length)
         {
@@ -521,7 +622,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref _opaqueDistance, _opaque.Length);
             Array.Resize(ref _opaqueOrder, _opaque.Length);
         }
-        _opaque[_opaqueCount] = new OpaqueItem { Mesh = mesh, Material = material, World = world4, ReceiveShadows = receiveShadows };
+        _opaque[_opaqueCount] = new OpaqueItem { Mesh = mesh, Material = material, World = world4, Receiver = receiver, ReceiveShadows = receiveShadows };
         _opaqueDistance[_opaqueCount] = distance;
         _opaqueCount++;
     }
@@ -713,6 +814,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_particleTexture);
         _surfaces.Dispose();
         Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_depthInstanced);
+        _instances.Dispose();
         // The materials' map arrays came from raylib; their shaders were unloaded above.
         Raylib.MemFree(_litMaterial.Maps);
         Raylib.MemFree(_depthMaterial.Maps);

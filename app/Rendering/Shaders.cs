@@ -4,7 +4,7 @@ namespace Stickshot.App.Rendering;
 
 /// <summary>
 /// The GLSL of the 3D view: the surface program, built once per <see cref="SurfaceShading"/> with what it does compiled
-/// in, and the shadow depth program.
+/// in (for single and for instanced draws), and the shadow depth program.
 /// </summary>
 /// <remarks>
 /// Software GL (llvmpipe) runs both sides of every <c>if</c> for a block of pixels and always evaluates both arms of a
@@ -19,15 +19,23 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef INSTANCED
+        // One model matrix per instance.
+        layout(location = MODEL_LOCATION) in mat4 instanceModel;
+        uniform mat4 viewProjection;
+        #else
         uniform mat4 mvp;
         uniform mat4 matModel;
+        #endif
         out vec3 fragPosition;
         out vec4 fragColor;
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
         #ifdef LIT
+        #ifndef INSTANCED
         uniform mat4 matNormal;
+        #endif
         out vec3 fragNormal;
         #endif
         #ifdef SHADOWED
@@ -36,19 +44,33 @@ internal static class Shaders
         #endif
         void main()
         {
+        #ifdef INSTANCED
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+        #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+        #endif
             fragPosition = world.xyz;
             fragColor = vertexColor;
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
         #ifdef LIT
+        #ifdef INSTANCED
+            // The fragment only asks which side of its face the normal points to: turned by the model matrix itself,
+            // a normal that points out of its face still does, whatever the matrix (no inverse needed per vertex).
+            fragNormal = normalize(mat3(instanceModel) * vertexNormal);
+        #else
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
         #endif
         #ifdef SHADOWED
             fragShadow = lightVP * world;
         #endif
+        #ifdef INSTANCED
+            gl_Position = viewProjection * world;
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
@@ -153,9 +175,12 @@ internal static class Shaders
 
     /// <summary>The vertex and fragment source of the surface program for <paramref name="shading"/>.</summary>
     /// <param name="depthComparison">The shadow map is sampled with filtered depth comparison (a shadow sampler).</param>
-    public static (string Vertex, string Fragment) Surface(SurfaceShading shading, bool depthComparison)
+    /// <param name="instanced">The model matrix comes per instance from <see cref="InstanceBuffer"/> (and the camera's
+    /// view and projection in <c>viewProjection</c>) instead of from raylib's per-draw uniforms.</param>
+    public static (string Vertex, string Fragment) Surface(SurfaceShading shading, bool depthComparison, bool instanced = false)
     {
         var defines = "#version 330\n";
+        if (instanced) defines += $"#define INSTANCED 1\n#define MODEL_LOCATION {InstanceBuffer.ModelLocation}\n";
         if (shading.Textured) defines += "#define TEXTURED 1\n";
         if (shading.Lit) defines += "#define LIT 1\n";
         if (shading.Shadow != ShadowFilter.None)
@@ -173,6 +198,15 @@ internal static class Shaders
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>The shadow depth program for instanced draws: the model matrix per instance, the light's view and projection in <c>viewProjection</c>.</summary>
+    public static readonly string DepthVertexInstanced = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = {{InstanceBuffer.ModelLocation}}) in mat4 instanceModel;
+        uniform mat4 viewProjection;
+        void main() { gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0)); }
         """;
 
     public const string DepthFragment = """

@@ -12,9 +12,10 @@ internal struct FrameLighting
 }
 
 /// <summary>
-/// The surface programs, one per <see cref="SurfaceShading"/>, compiled the first time a shading is drawn. Each
-/// receives the frame's lighting when it is first used after the lighting changed (a new frame or camera), so that
-/// switching between them costs no more than a bind.
+/// The surface programs, one per <see cref="SurfaceShading"/> for single draws and one for instanced draws, compiled
+/// the first time a shading is drawn. Each receives the frame's lighting (and, instanced, the camera's view and
+/// projection) when it is first used after they changed (a new frame or camera), so that switching between them costs
+/// no more than a bind.
 /// </summary>
 internal sealed class SurfacePrograms : IDisposable
 {
@@ -24,13 +25,14 @@ internal sealed class SurfacePrograms : IDisposable
     sealed class Program
     {
         public Shader Shader;
-        public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogParams, ShadowMap, ShadowStrength, ShadowTexel, LightVP;
+        public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogParams, ShadowMap, ShadowStrength, ShadowTexel, LightVP, ViewProjection;
         public int Generation = -1;
     }
 
-    readonly Program?[] _programs = new Program?[SurfaceShading.Count];
+    readonly Program?[] _programs = new Program?[SurfaceShading.Count * 2];
     readonly bool _depthComparison;
     FrameLighting _lighting;
+    Matrix4x4 _viewProjection = Matrix4x4.Identity;
     int _generation;
 
     /// <param name="depthComparison">The shadow map is sampled with filtered depth comparison.</param>
@@ -46,10 +48,19 @@ internal sealed class SurfacePrograms : IDisposable
         _generation++;
     }
 
-    /// <summary>The program for <paramref name="shading"/>, with the current lighting in its uniforms.</summary>
-    public Shader Get(SurfaceShading shading)
+    /// <summary>Sets the camera's view and projection (raylib's column-major convention) that instanced programs get before their next draw.</summary>
+    public void SetViewProjection(in Matrix4x4 viewProjection)
     {
-        var p = _programs[shading.Index] ??= Compile(shading);
+        if (viewProjection == _viewProjection) return;
+        _viewProjection = viewProjection;
+        _generation++;
+    }
+
+    /// <summary>The program for <paramref name="shading"/>, with the current lighting in its uniforms.</summary>
+    /// <param name="instanced">The program for instanced draws (<see cref="InstanceBuffer"/>).</param>
+    public Shader Get(SurfaceShading shading, bool instanced = false)
+    {
+        var p = _programs[shading.Index * 2 + (instanced ? 1 : 0)] ??= Compile(shading, instanced);
         if (p.Generation != _generation)
         {
             p.Generation = _generation;
@@ -58,9 +69,9 @@ internal sealed class SurfacePrograms : IDisposable
         return p.Shader;
     }
 
-    Program Compile(SurfaceShading shading)
+    Program Compile(SurfaceShading shading, bool instanced)
     {
-        var (vertex, fragment) = Shaders.Surface(shading, _depthComparison);
+        var (vertex, fragment) = Shaders.Surface(shading, _depthComparison, instanced);
         var s = Raylib.LoadShaderFromMemory(vertex, fragment);
         CompiledCount++;
         // raylib hands back its default program when one does not compile: say so, or the fault only shows as odd colours.
@@ -79,6 +90,7 @@ internal sealed class SurfacePrograms : IDisposable
             ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength"),
             ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel"),
             LightVP = Raylib.GetShaderLocation(s, "lightVP"),
+            ViewProjection = Raylib.GetShaderLocation(s, "viewProjection"),
         };
     }
 
@@ -96,6 +108,7 @@ internal sealed class SurfacePrograms : IDisposable
         Raylib.SetShaderValue(s, p.ShadowStrength, l.ShadowStrength, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, p.ShadowTexel, l.ShadowTexel, ShaderUniformDataType.Float);
         if (p.LightVP >= 0) Raylib.SetShaderValueMatrix(s, p.LightVP, RaylibConvert.ToRaylib(l.LightViewProjection));
+        if (p.ViewProjection >= 0) Raylib.SetShaderValueMatrix(s, p.ViewProjection, _viewProjection);
     }
 
     public void Dispose()
