@@ -78,6 +78,7 @@ public static class CommandLine
         });
         root.Subcommands.Add(Stickshot.App.Sandbox.UiDemo.Command());
         root.Subcommands.Add(Stickshot.App.Sandbox.AimRange.Command());
+        root.Subcommands.Add(Stickshot.App.Sandbox.InstancingCheck.Command());
         return Invoke(root, args);
     }
 

@@ -71,10 +71,52 @@ static class StressRun
             var bodies = Warm(mix with { Zombies = 0, Projectiles = 0 }, paced: false, awakeOnly: true);
             Console.WriteLine($"{name}: per_zombie_us={(walkers.Mean - empty.Mean) * 1000 / Math.Max(1, mix.Zombies):0.00} " +
                               $"per_awake_ragdoll_us={(bodies.Mean - empty.Mean) * 1000 / Math.Max(1, mix.Bodies):0.00} empty_ms={empty.Mean:0.000}");
+            var (plainStep, spawnStep) = SpawnSteps(mix);
+            Console.WriteLine($"{name}: projectile spawn: step_ms={spawnStep:0.000} plain_step_ms={plainStep:0.000} extra_us={(spawnStep - plainStep) * 1000:0.0}");
         }
         var coldP99 = coldLine.Split(' ').First(p => p.StartsWith("cold_p99_ms=")).Split('=')[1];
         Console.WriteLine($"{name}: p50_ms={warm.P50:0.000} p99_ms={warm.P99:0.000} cold_p99_ms={coldP99} bytes_per_frame={warm.Bytes:0}");
         return 0;
+    }
+
+    // Frames that fire one more projectile into the whole mix against frames that do not (medians): the step after
+    // a spawn builds the new body and makes its room in Jitter2's bookkeeping. Which frames fire is drawn at random,
+    // so that work done every other frame or so falls on both alike; only frames that ran one physics step count.
+    static (double Plain, double Spawning) SpawnSteps(CrowdMix mix)
+    {
+        const int Measured = 480;
+        using var host = new HeadlessHost(1f / 60f);
+        using var errors = new LogRecorder();
+        ContentSceneSource.Install(ContentFolder.Find() ?? throw new DirectoryNotFoundException("No content folder found."));
+        Build(mix);
+        Frames(host, PacedWarmupFrames, paced: false, null);
+        var projectile = Resources.Load<Template>("Templates/Projectiles/Projectile")!;
+        var plain = new List<double>(Measured);
+        var spawning = new List<double>(Measured);
+        var clock = new Stopwatch();
+        var draw = new Random(7);
+        int spawned = 0;
+        for (int i = 0; i < Measured; i++)
+        {
+            bool spawn = draw.Next(2) == 0;
+            if (spawn)
+            {
+                // Beside the mix's own projectiles, flying away from everything, and kept for the whole run.
+                var p = projectile.Instantiate(new Vector3(60f + spawned % 8 * 1.5f, 3f + spawned / 8 * 1.5f, 0f), Quaternion.Identity);
+                p.GetComponent<DrainBullet>()!.m_LifeTime = 60f;
+                spawned++;
+            }
+            float fixedTime = Time.FixedTime;
+            clock.Restart();
+            host.Step();
+            double ms = clock.Elapsed.TotalMilliseconds;
+            float stepped = Time.FixedTime - fixedTime;
+            if (stepped <= 0f || stepped > Time.FixedDeltaTime * 1.5f) continue;
+            (spawn ? spawning : plain).Add(ms);
+        }
+        plain.Sort();
+        spawning.Sort();
+        return (plain[plain.Count / 2], spawning[spawning.Count / 2]);
     }
 
     static string FormatRest(double seconds) => double.IsNaN(seconds) ? "never" : seconds.ToString("0.00");

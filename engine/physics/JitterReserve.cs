@@ -14,8 +14,8 @@ namespace Engine.Physics;
 /// each island the set of its bodies, and for the world a table and a pool of contacts and the lists a step fills;
 /// each grows only when it overflows and then stays at its peak, so left alone they grow during the first falls of
 /// a level, a few hundred bytes at a time. Jitter2 2.13 gives no way to size them, so they are reached by name
-/// (should an update of Jitter2 rename one, every physics test fails on the missing field) and sized by the world
-/// whenever bodies join or leave it, at level load and spawn, where allocating is expected anyway.
+/// (looked up once; should an update of Jitter2 rename one, the physics tests with bodies fail on the missing field) and sized
+/// as bodies join the world, at level load and spawn, where allocating is expected anyway.
 /// </summary>
 internal static class JitterReserve
 {
@@ -52,29 +52,36 @@ internal static class JitterReserve
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     static extern ref HashSet<JBody> BodiesOf(Island island);
 
-    // The contact table is split in shards of a type Jitter2 keeps to itself: reached by reflection, rarely.
-    static readonly FieldInfo? s_arbiters = typeof(JWorld).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
+    // The contact table is split in shards, and the lists of contacts made and broken in a step and of the shapes
+    // that moved are bags: types Jitter2 keeps to itself, reached by reflection. The fields are looked up once.
+    const BindingFlags Fields = BindingFlags.Instance | BindingFlags.NonPublic;
+    static readonly FieldInfo s_arbiters = Field(typeof(JWorld), "arbiters");
+    static readonly FieldInfo s_shards = Field(s_arbiters.FieldType, "dictionaries");
+    static readonly Bag s_deferred = new(typeof(JWorld), "deferredArbiters"), s_broken = new(typeof(JWorld), "brokenArbiters"),
+        s_moved = new(typeof(DynamicTree), "movedProxies");
 
-    // Lists of contacts made and broken in a step, and of the shapes that moved, are bags of a type Jitter2 keeps to
-    // itself too: given a longer array, their contents kept.
-    static void GrowBag(object owner, string name, int length)
+    static FieldInfo Field(Type owner, string name) => owner.GetField(name, Fields) ?? throw new MissingFieldException(owner.Name, name);
+
+    /// <summary>A bag's field and its array's: given a longer array, its contents kept.</summary>
+    sealed class Bag(Type owner, string name)
     {
-        const BindingFlags Fields = BindingFlags.Instance | BindingFlags.NonPublic;
-        var bag = owner.GetType().GetField(name, Fields)?.GetValue(owner) ?? throw new MissingFieldException(owner.GetType().Name, name);
-        var field = bag.GetType().GetField("array", Fields) ?? throw new MissingFieldException(bag.GetType().Name, "array");
-        var array = (Array)field.GetValue(bag)!;
-        if (array.Length >= length) return;
-        var longer = Array.CreateInstance(array.GetType().GetElementType()!, length);
-        Array.Copy(array, longer, array.Length);
-        field.SetValue(bag, longer);
+        readonly FieldInfo _bag = Field(owner, name);
+        readonly FieldInfo _array = Field(Field(owner, name).FieldType, "array");
+
+        public void Grow(object owner, int length)
+        {
+            var bag = _bag.GetValue(owner)!;
+            var array = (Array)_array.GetValue(bag)!;
+            if (array.Length >= length) return;
+            var longer = Array.CreateInstance(array.GetType().GetElementType()!, length);
+            Array.Copy(array, longer, array.Length);
+            _array.SetValue(bag, longer);
+        }
     }
 
-    static Dictionary<ArbiterKey, Arbiter>[] ArbiterShards(JWorld world)
-    {
-        var table = s_arbiters?.GetValue(world) ?? throw new MissingFieldException(nameof(JWorld), "arbiters");
-        var shards = table.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(table);
-        return shards as Dictionary<ArbiterKey, Arbiter>[] ?? throw new MissingFieldException(table.GetType().Name, "dictionaries");
-    }
+    static Dictionary<ArbiterKey, Arbiter>[] ArbiterShards(JWorld world) =>
+        s_shards.GetValue(s_arbiters.GetValue(world)) as Dictionary<ArbiterKey, Arbiter>[]
+        ?? throw new MissingFieldException(s_arbiters.FieldType.Name, "dictionaries");
 
     /// <summary>Room for a body's contacts and connections: a ragdoll limb's peaks, or a lone body's.</summary>
     public static void ForBody(JBody body, bool jointed)
@@ -116,53 +123,55 @@ internal static class JitterReserve
         while (pool.Count + live < room) pool.Push(new Arbiter());
         DispatchedOf(world).EnsureCapacity(room / 2);
         RetiredOf(world).EnsureCapacity(room / 2);
-        GrowBag(world, "deferredArbiters", room);
-        GrowBag(world, "brokenArbiters", room);
+        s_deferred.Grow(world, room);
+        s_broken.Grow(world, room);
     }
 
     /// <summary>Room for the shapes that move in one step and the islands that fall asleep in one, all of them.</summary>
     public static void ForStep(JWorld world)
     {
-        GrowBag(world.DynamicTree, "movedProxies", (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(world.DynamicTree.Proxies.Count, 1)));
+        s_moved.Grow(world.DynamicTree, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(world.DynamicTree.Proxies.Count, 1)));
         SleepingIslandsOf(world).EnsureCapacity(world.Islands.Count);
     }
 
     /// <summary>
     /// A ragdoll is one island (its joints hold it together); ragdolls falling onto each other make theirs one, which
-    /// splits again when they part, the part leaving taking an island from the pool. The islands of ragdolls are given
-    /// room for a heap of four, and as many pooled islands as there are ragdolls room for two of the biggest.
+    /// splits again when they part. A new ragdoll limb's island is given room for a heap of four; returns the
+    /// island's number of bodies.
     /// </summary>
-    public static void ForIslands(JWorld world, List<Rigidbody> bodies)
+    public static int ForIsland(JBody body)
     {
-        float groups = 0f;
-        int biggest = 0;
-        foreach (var rb in bodies)
-        {
-            if (!rb.Jointed || rb.Body is not { } body) continue;
-            var members = BodiesOf(body.Island);
-            members.EnsureCapacity(HeapOfRagdolls * members.Count);
-            biggest = Math.Max(biggest, members.Count);
-            // Each member counts its share of one island.
-            groups += 1f / members.Count;
-        }
-        int pooledWithRoom = (int)MathF.Ceiling(groups);
-        foreach (var pooled in IslandPoolOf(world))
-        {
-            if (pooledWithRoom-- <= 0) break;
-            BodiesOf(pooled).EnsureCapacity(2 * biggest);
-        }
-        // Splitting an island searches it from both sides, in queues and lists of this thread's, which steps the world.
-        foreach (var name in s_searchLists)
-        {
-            var list = s_islandHelper?.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null)
-                ?? throw new MissingMemberException("IslandHelper", name);
-            if (list is Queue<JBody> queue) queue.EnsureCapacity(HeapOfRagdolls * biggest);
-            else if (list is List<JBody> visited) visited.EnsureCapacity(HeapOfRagdolls * biggest);
-        }
+        var members = BodiesOf(body.Island);
+        members.EnsureCapacity(HeapOfRagdolls * members.Count);
+        return members.Count;
     }
 
-    static readonly Type? s_islandHelper = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
-    static readonly string[] s_searchLists = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
+    /// <summary>
+    /// A part leaving an island takes an island from the pool: as many pooled islands as there are ragdolls get room
+    /// for two of the biggest. Splitting an island searches it from both sides, in queues and lists of the thread's
+    /// that steps the world, given room for a heap of the biggest.
+    /// </summary>
+    public static void ForSplits(JWorld world, int ragdolls, int biggest)
+    {
+        foreach (var pooled in IslandPoolOf(world))
+        {
+            if (ragdolls-- <= 0) break;
+            BodiesOf(pooled).EnsureCapacity(2 * biggest);
+        }
+        s_leftQueue().EnsureCapacity(HeapOfRagdolls * biggest);
+        s_rightQueue().EnsureCapacity(HeapOfRagdolls * biggest);
+        s_leftVisited().EnsureCapacity(HeapOfRagdolls * biggest);
+        s_rightVisited().EnsureCapacity(HeapOfRagdolls * biggest);
+    }
+
+    static readonly Type s_islandHelper = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper")
+        ?? throw new TypeLoadException("Jitter2 has no Jitter2.Collision.IslandHelper");
+    static readonly Func<Queue<JBody>> s_leftQueue = Getter<Queue<JBody>>("LeftSearchQueue"), s_rightQueue = Getter<Queue<JBody>>("RightSearchQueue");
+    static readonly Func<List<JBody>> s_leftVisited = Getter<List<JBody>>("VisitedBodiesLeft"), s_rightVisited = Getter<List<JBody>>("VisitedBodiesRight");
+
+    static Func<T> Getter<T>(string name) =>
+        s_islandHelper.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic)?.GetMethod?.CreateDelegate<Func<T>>()
+        ?? throw new MissingMemberException(s_islandHelper.Name, name);
 
     // The area a body covers seen from above, in whole square metres.
     static int Footprint(JBody body)

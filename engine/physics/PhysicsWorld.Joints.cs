@@ -30,6 +30,9 @@ internal sealed partial class PhysicsWorld
         j.Own = own;
         j.Build(Jitter, other, own.Body!);
         if (j.ConstraintCount > 0) _builtJoints++;
+        // The joint made the two bodies' islands one.
+        NeedsRoom(own);
+        if (connected is not null) NeedsRoom(connected);
         SleepsLikeJointed(own.Body!);
         if (connected is not null) SleepsLikeJointed(other);
         if (!j.EnableCollision && connected is not null)

@@ -42,6 +42,7 @@ internal sealed partial class PhysicsWorld
             }
             Jitter.Remove(body);
             rb.Body = null;
+            ReleaseRoom(rb);
         }
         rb.Attached.Clear();
         _bodies.Remove(rb);

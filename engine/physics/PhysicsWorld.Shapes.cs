@@ -80,6 +80,7 @@ internal sealed partial class PhysicsWorld
         rb.SeenVersion = t.Version;
         rb.KinematicMoving = false;
         rb.OnBodyCreated(body);
+        NeedsRoom(rb);
     }
 
     Rigidbody? FindOwner(Collider c)
@@ -137,6 +138,7 @@ internal sealed partial class PhysicsWorld
             body.AddShape(placed);
             owner.MassDirty = true;
             MarkBodyDirty(owner);
+            NeedsRoom(owner);
             c.Generation++;
         }
         else
@@ -166,6 +168,7 @@ internal sealed partial class PhysicsWorld
         c.HasVelocity = false;
         c.StaticIndex = _staticColliders.Count;
         _staticColliders.Add(c);
+        _unreservedStatics.Add(c);
         c.Generation++;
         return body;
     }
@@ -199,6 +202,7 @@ internal sealed partial class PhysicsWorld
                 foreach (var s in c.Shapes) owner.Body.RemoveShape(s);
                 owner.MassDirty = true;
                 MarkBodyDirty(owner);
+                NeedsRoom(owner);
             }
             owner.Attached.Remove(c);
             if (owner.SceneObject != c.SceneObject) _childColliders.Remove(c);

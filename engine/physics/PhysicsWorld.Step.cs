@@ -19,6 +19,7 @@ internal sealed partial class PhysicsWorld
         else if (phase == FramePhase.Frame) ShowSmoothedPoses();
     }
 
+
     public void Step(float dt)
     {
         if (dt <= 0f) return;
@@ -235,39 +236,6 @@ internal sealed partial class PhysicsWorld
         }
         _awakeJointed = awakeJointed;
         _awakeDynamic = awakeDynamic;
-    }
-
-    // Bodies joined or left since the last step: Jitter2's bookkeeping and the contact tracker are sized for them
-    // before they move (see JitterReserve). What the whole world needs is looked at again only when its room grows.
-    void ReserveForBodies()
-    {
-        int count = Jitter.RigidBodies.Count;
-        if (count == _reservedForBodies) return;
-        _reservedForBodies = count;
-        int contacts = 0;
-        foreach (var rb in _bodies)
-        {
-            if (rb.Body is not { } body) continue;
-            contacts += JitterReserve.ContactsFor(rb);
-            JitterReserve.ForBody(body, rb.Jointed);
-        }
-        if (contacts == 0) return;
-        // Rounded up so that bodies joining one by one do not make room anew every time.
-        int room = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(contacts, 64));
-        if (room > _reservedRoom || _staticColliders.Count != _reservedStatics)
-        {
-            foreach (var c in _staticColliders) if (c.StaticBody is { } body) JitterReserve.ForStatic(body, room);
-            _reservedStatics = _staticColliders.Count;
-        }
-        if (room > _reservedRoom)
-        {
-            _reservedRoom = room;
-            JitterReserve.ForWorld(Jitter, room);
-            // As many pairs of colliders in touch as contacts, at most: a limb is one shape.
-            Contacts.Reserve(room);
-        }
-        JitterReserve.ForStep(Jitter);
-        JitterReserve.ForIslands(Jitter, _bodies);
     }
 
     // Jitter2's worker threads are shared by the process; their number is set here, between steps, when it differs.

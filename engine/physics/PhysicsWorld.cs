@@ -32,8 +32,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
     readonly Action<Arbiter> _onBeginCollide, _onEndCollide;
     int _builtJoints;
-    // Bodies in the Jitter2 world, contacts and static colliders when its bookkeeping was last sized for them.
-    int _reservedForBodies, _reservedRoom, _reservedStatics;
     // Bodies whose shapes meet again the bodies a torn-down joint kept apart: their pairs are found anew before the step.
     readonly List<JBody> _refindPairs = new();
     // Bodies held by a joint that were awake at the last step: the joint solver settings apply only while there are any.

@@ -253,6 +253,12 @@ public sealed class Rigidbody : Component
     // Held by a joint: turns with at least the world's joint drag, so that a fallen chain of limbs settles.
     internal bool Jointed;
 
+    // What the body counts for in the room made in Jitter2's bookkeeping (see PhysicsWorld.Reserve): its contacts and
+    // its share of a ragdoll's island; and whether it waits to be counted anew before the next step.
+    internal int ReservedContacts;
+    internal double IslandShare;
+    internal bool RoomPending;
+
     // How far a jointed body lying still has settled, from 0 to 1: its drag grows with it (see PhysicsSettings).
     internal float Settled;
 

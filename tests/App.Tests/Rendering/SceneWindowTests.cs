@@ -189,6 +189,21 @@ internal sealed class Screenshot
 
     static Vector3 Rgb(Raylib_cs.Color c) => new Vector3(c.R, c.G, c.B) / 255f;
 
+    /// <summary>Pixels whose red, green or blue differs from <paramref name="other"/>'s by more than <paramref name="threshold"/> levels, and the largest difference.</summary>
+    public (int Differing, int Worst) Difference(Screenshot other, int threshold)
+    {
+        int differing = 0, worst = 0;
+        for (int i = 0; i < _pixels.Length; i++)
+        {
+            var a = _pixels[i];
+            var b = other._pixels[i];
+            int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            worst = Math.Max(worst, d);
+            if (d > threshold) differing++;
+        }
+        return (differing, worst);
+    }
+
     public int Count((Vector2 Min, Vector2 Max) area, Func<Vector3, bool> test)
     {
         int count = 0;
