@@ -60,64 +60,77 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            // The reference is drawn with the same smoothing as the levels.
-            var (reference, referenceCpu) = RenderBenchmark.Reference(antialiasing);
-            using var host = new HeadlessHost();
-            // With pictures, the bot's choices repeat from run to run, so that two builds show the same moments.
-            if (shots != null) host.Runtime.SeedChance(Stickshot.App.BotPlayer.Seed);
-            using var errors = new LogRecorder();
-            using var traceWriter = trace == null ? null : new StreamWriter(trace);
-            traceWriter?.WriteLine(SampledDrawing.TraceHeader);
-            var drawer = new SampledDrawing(host.Runtime, every, shadowSize, profile, antialiasing) { Trace = traceWriter };
-            if (!GameBoot.LoadContent(null)) return 1;
-            var bot = new LevelBot(host.Input);
+            // The reference is drawn with the same smoothing as the levels, before them and again after them: on a
+            // shared machine a few seconds of someone else's work can double it, and the quieter of the two counts.
+            var (before, beforeCpu) = RenderBenchmark.Reference(antialiasing);
             var all = new List<double>();
             var allCpu = new List<double>();
-            int levels = Math.Max(SceneManager.SceneCountInBuild - 1, 0);
-            for (int i = 0; i < levels; i++)
-            {
-                host.Play(bot.WaitForLevel());
-                if (!bot.LevelOpened) { Console.Error.WriteLine($"render-levels: level {i + 1} did not open"); return 1; }
-                bool timed = onlyLevel < 0 || onlyLevel == SceneManager.ActiveScene.BuildIndex;
-                drawer.Times.Clear();
-                drawer.Cpu.Clear();
-                drawer.MainCpu.Clear();
-                drawer.Profile.Clear();
-                drawer.Level = SceneManager.ActiveScene.Name;
-                drawer.ShotStem = shots == null ? null : Path.Combine(shots, SceneManager.ActiveScene.Name);
-                drawer.Enabled = timed;
-                if (noShadows && Engine.Rendering.RenderWorld.Current is { } shown) shown.Settings.Shadows = false;
-                host.Play(bot.PlayLevel(moveOn: false));
-                drawer.Enabled = false;
-                if (bot.LastResult is not { } result) { Console.Error.WriteLine($"render-levels: level {i + 1} gave no result"); return 1; }
-                if (timed)
-                {
-                    var t = drawer.Times.ToArray();
-                    Array.Sort(t);
-                    if (t.Length > 0)
-                        Console.WriteLine($"{result.Scene,-12} {result.Outcome.ToString().ToLowerInvariant()} frames={t.Length} p50_ms={t[t.Length / 2]:0.00} p99_ms={t[t.Length * 99 / 100]:0.00} cpu_ms={drawer.Cpu.Average():0.0} main_cpu_ms={drawer.MainCpu.Average():0.0} draws={drawer.LastDraws}");
-                    if (profile) Console.WriteLine("             " + drawer.Profile.Summary());
-                    all.AddRange(drawer.Times);
-                    allCpu.AddRange(drawer.Cpu);
-                }
-                // With one level asked for, the levels after it need not be played.
-                if (onlyLevel >= 0 && SceneManager.ActiveScene.BuildIndex >= onlyLevel) break;
-                if (i + 1 < levels) PlayerController.instance?.LoadNextLevel();
-            }
-            host.Runtime.Shutdown();
-            drawer.Shutdown();
-            if (all.Count == 0) { Console.Error.WriteLine("render-levels: nothing was drawn"); return 1; }
+            int played = PlayLevels(every, shadowSize, noShadows, profile, shots, trace, onlyLevel, antialiasing, all, allCpu);
+            if (played != 0) return played;
+            var (after, afterCpu) = RenderBenchmark.Reference(antialiasing);
+            double reference = Math.Min(before, after), referenceCpu = Math.Min(beforeCpu, afterCpu);
+            Console.WriteLine($"render-levels reference: before_ms={before:0.00} after_ms={after:0.00} before_cpu_ms={beforeCpu:0.0} after_cpu_ms={afterCpu:0.0}");
             all.Sort();
             double p50 = all[all.Count / 2], p99 = all[all.Count * 99 / 100];
-            // The same comparison in work done (CPU time of every thread) rather than in time waited: on a shared
-            // machine the reference, measured once at the start, and the levels, minutes later, see different loads.
+            // The same comparison in work done (CPU time of every thread) rather than in time waited, far less
+            // sensitive to what else the machine is doing.
             allCpu.Sort();
             double cpu50 = allCpu[allCpu.Count / 2], cpu99 = allCpu[allCpu.Count * 99 / 100];
             Console.WriteLine($"render-levels work: p50_cpu_ms={cpu50:0.0} p99_cpu_ms={cpu99:0.0} ref_cpu_ms={referenceCpu:0.0} cpu_ratio_p50={cpu50 / referenceCpu:0.000} cpu_ratio_p99={cpu99 / referenceCpu:0.000}");
             Console.WriteLine($"render-levels: p50_ms={p50:0.00} p99_ms={p99:0.00} ref_ms={reference:0.00} ratio_p50={p50 / reference:0.000} ratio_p99={p99 / reference:0.000}");
-            return errors.Errors.Any() ? 1 : 0;
+            return 0;
         }
         finally { Raylib.CloseWindow(); }
+    }
+
+    // The bot plays every level (or the one asked for) while one frame in `every` is drawn and timed; 0 when all went well.
+    static int PlayLevels(int every, int shadowSize, bool noShadows, bool profile, string? shots, string? trace, int onlyLevel,
+        Stickshot.App.Rendering.Antialiasing antialiasing, List<double> all, List<double> allCpu)
+    {
+        using var host = new HeadlessHost();
+        // With pictures, the bot's choices repeat from run to run, so that two builds show the same moments.
+        if (shots != null) host.Runtime.SeedChance(Stickshot.App.BotPlayer.Seed);
+        using var errors = new LogRecorder();
+        using var traceWriter = trace == null ? null : new StreamWriter(trace);
+        traceWriter?.WriteLine(SampledDrawing.TraceHeader);
+        var drawer = new SampledDrawing(host.Runtime, every, shadowSize, profile, antialiasing) { Trace = traceWriter };
+        if (!GameBoot.LoadContent(null)) return 1;
+        var bot = new LevelBot(host.Input);
+        int levels = Math.Max(SceneManager.SceneCountInBuild - 1, 0);
+        for (int i = 0; i < levels; i++)
+        {
+            host.Play(bot.WaitForLevel());
+            if (!bot.LevelOpened) { Console.Error.WriteLine($"render-levels: level {i + 1} did not open"); return 1; }
+            bool timed = onlyLevel < 0 || onlyLevel == SceneManager.ActiveScene.BuildIndex;
+            drawer.Times.Clear();
+            drawer.Cpu.Clear();
+            drawer.MainCpu.Clear();
+            drawer.Profile.Clear();
+            drawer.Level = SceneManager.ActiveScene.Name;
+            drawer.ShotStem = shots == null ? null : Path.Combine(shots, SceneManager.ActiveScene.Name);
+            drawer.Enabled = timed;
+            if (noShadows && Engine.Rendering.RenderWorld.Current is { } shown) shown.Settings.Shadows = false;
+            host.Play(bot.PlayLevel(moveOn: false));
+            drawer.Enabled = false;
+            if (bot.LastResult is not { } result) { Console.Error.WriteLine($"render-levels: level {i + 1} gave no result"); return 1; }
+            if (timed)
+            {
+                var t = drawer.Times.ToArray();
+                Array.Sort(t);
+                if (t.Length > 0)
+                    Console.WriteLine($"{result.Scene,-12} {result.Outcome.ToString().ToLowerInvariant()} frames={t.Length} p50_ms={t[t.Length / 2]:0.00} p99_ms={t[t.Length * 99 / 100]:0.00} cpu_ms={drawer.Cpu.Average():0.0} main_cpu_ms={drawer.MainCpu.Average():0.0} draws={drawer.LastDraws}");
+                if (profile) Console.WriteLine("             " + drawer.Profile.Summary());
+                all.AddRange(drawer.Times);
+                allCpu.AddRange(drawer.Cpu);
+            }
+            // With one level asked for, the levels after it need not be played.
+            if (onlyLevel >= 0 && SceneManager.ActiveScene.BuildIndex >= onlyLevel) break;
+            if (i + 1 < levels) PlayerController.instance?.LoadNextLevel();
+        }
+        host.Runtime.Shutdown();
+        drawer.Shutdown();
+        if (all.Count == 0) { Console.Error.WriteLine("render-levels: nothing was drawn"); return 1; }
+        return errors.Errors.Any() ? 1 : 0;
     }
 
     /// <summary>The desktop passes, drawn on one frame in <c>every</c>; a drawn frame is timed from its start to the end of drawing.</summary>
