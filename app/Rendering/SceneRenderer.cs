@@ -310,6 +310,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!b.CastShadows) continue;
             var (centre, radius) = (b.Bounds.Center, b.Bounds.Extents.Length());
             if (!lightVolume.MayContainSphere(centre, radius)) continue;
+            // Like every caster, with the coarser stand-ins where the members have them.
+            if (b.StandIns.VertexCount > 0)
+            {
+                DrawCaster(b.StandIns, Matrix4x4.Identity, b.IsClosed);
+                continue;
+            }
             DrawCaster(b.Mesh, Matrix4x4.Identity, b.IsClosed);
             DrawCaster(b.AwayFromSun, Matrix4x4.Identity, b.IsClosed);
         }
@@ -575,9 +581,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             var outside = Vector3.Max(Vector3.Abs(camPos - box.Center) - box.Extents, Vector3.Zero);
             bool receiver = shadows && b.ReceiveShadows;
             bool shadowed = receiver && _lightVolume.MayContainSphere(box.Center, box.Extents.Length());
-            if (b.Mesh.VertexCount > 0) AddOpaque(b.Mesh, b.Material, Matrix4x4.Identity, receiver, shadowed, outside.LengthSquared());
+            float nearest = outside.LengthSquared();
+            // So far away that each member with a stand-in would be drawn with it on its own: the stand-ins, merged.
+            if (b.StandIns.VertexCount > 0 && _pixelsPerUnitAtOne > 0f && b.StandInRadius * _pixelsPerUnitAtOne < LowDetailRadiusPixels * MathF.Sqrt(nearest))
+            {
+                AddOpaque(b.StandIns, b.Material, Matrix4x4.Identity, receiver, shadowed, nearest);
+                continue;
+            }
+            if (b.Mesh.VertexCount > 0) AddOpaque(b.Mesh, b.Material, Matrix4x4.Identity, receiver, shadowed, nearest);
             // Turned away from the sun: lit by the sky alone, in shadow or not.
-            if (b.AwayFromSun.VertexCount > 0) AddOpaque(b.AwayFromSun, b.Material, Matrix4x4.Identity, false, false, outside.LengthSquared());
+            if (b.AwayFromSun.VertexCount > 0) AddOpaque(b.AwayFromSun, b.Material, Matrix4x4.Identity, false, false, nearest);
         }
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)

@@ -21,7 +21,7 @@ public sealed class PrimitiveMesh : Component
     // test of the shapes) each request gets a mesh of its own.
     sealed class SharedMeshes : Dictionary<(PrimitiveShape, Vector3, float, Axis, int), Mesh> { }
 
-    /// <summary>Segment counts from which a round shape gets a coarser stand-in (<see cref="Mesh.LowDetail"/>).</summary>
+    /// <summary>Segment counts from which a round shape gets a coarser stand-in (<see cref="Mesh.LowDetail"/>); rounded boxes get one from 8.</summary>
     public const int LowDetailFrom = 12;
 
     public PrimitiveShape Shape { get => m_Shape; set => m_Shape = value; }
@@ -52,14 +52,21 @@ public sealed class PrimitiveMesh : Component
             shared[key] = mesh;
             // Round shapes get a stand-in with half the segments, for shadows and for far away. An even ring count
             // keeps a ring on a sphere's equator, so that the coarse sphere is as wide as the fine one.
-            if (segments >= LowDetailFrom && shape is not (PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad))
-            {
-                int low = segments / 2;
+            if (StandInSegments(shape, segments) is { } low)
                 mesh.LowDetail = Build(shape, size, rounding, axis, low, Math.Max(4, (low * 5 / 8 + 1) & ~1));
-            }
             return mesh;
         }
     }
+
+    // A rounded box's stand-in has its corners cut flat (one segment), whatever the segments of the box: it is drawn
+    // less than 24 pixels across, where a rounding of a few centimetres is a pixel or two, and a zombie is made of
+    // a dozen of them (a shoe with four segments a corner is 972 triangles, cut flat 44).
+    static int? StandInSegments(PrimitiveShape shape, int segments) => shape switch
+    {
+        PrimitiveShape.Box or PrimitiveShape.Plane or PrimitiveShape.Quad => null,
+        PrimitiveShape.RoundedBox => segments >= 8 ? 4 : null,
+        _ => segments >= LowDetailFrom ? segments / 2 : null,
+    };
 
     static Mesh Build(PrimitiveShape shape, Vector3 size, float rounding, Axis axis, int segments, int sphereRings) =>
         shape switch

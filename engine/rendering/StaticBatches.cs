@@ -284,6 +284,15 @@ public sealed class StaticBatch
     public Mesh Mesh { get; } = new("Static batch");
     /// <summary>The merged triangles turned away from the sun (empty unless the batch is sorted by the sun).</summary>
     public Mesh AwayFromSun { get; } = new("Static batch, away from the sun");
+    /// <summary>
+    /// The whole batch with each member's coarser stand-in (<see cref="Mesh.LowDetail"/>) where it has one, for when
+    /// the batch is far enough that every such member is small on screen (see <see cref="StandInRadius"/>); not
+    /// sorted by the sun. Empty when no member has a stand-in.
+    /// </summary>
+    public Mesh StandIns { get; } = new("Static batch, stand-ins");
+    /// <summary>The largest bounding radius (world units) among the members that have a stand-in: how big on screen
+    /// the batch's <see cref="StandIns"/> may look.</summary>
+    public float StandInRadius { get; private set; }
     public int MemberCount => Members.Count;
     /// <summary>The world box around every member.</summary>
     public Bounds Bounds { get; private set; }
@@ -297,17 +306,47 @@ public sealed class StaticBatch
     /// <param name="sunDirection">The way the sun's light travels, to sort the triangles by; null to keep them together.</param>
     internal void Rebuild(Vector3? sunDirection)
     {
+        var (vertices, indices, normals, colors, uv) = Merge(standIns: false);
+        PendingVertices = vertices.Length;
+        bool sort = sunDirection is not null && ReceiveShadows && Material is not { Shader: ShaderKind.Unlit };
+        var away = sort ? AwayTriangles(vertices, normals, indices, sunDirection!.Value) : null;
+        if (away == null)
+        {
+            Mesh.Set(vertices, indices, normals, colors, uv);
+            AwayFromSun.Set(Array.Empty<Vector3>(), Array.Empty<int>());
+        }
+        else
+        {
+            SetPart(Mesh, away, false, vertices, indices, normals, colors, uv);
+            SetPart(AwayFromSun, away, true, vertices, indices, normals, colors, uv);
+        }
+        Bounds = vertices.Length > 0 ? Bounds.FromMinMax(Vector3.Min(BoxMin(Mesh), BoxMin(AwayFromSun)), Vector3.Max(BoxMax(Mesh), BoxMax(AwayFromSun))) : default;
+        StandInRadius = 0f;
+        foreach (var r in Members)
+            if (StandInOf(r.Mesh!) != null) StandInRadius = MathF.Max(StandInRadius, r.Bounds.Extents.Length());
+        if (StandInRadius > 0f)
+        {
+            var far = Merge(standIns: true);
+            StandIns.Set(far.Vertices, far.Indices, far.Normals, far.Colors, far.Uv);
+        }
+        else StandIns.Set(Array.Empty<Vector3>(), Array.Empty<int>());
+    }
+
+    static Mesh? StandInOf(Mesh m) => m.LowDetail is { VertexCount: > 0 } low ? low : null;
+
+    // Every member's triangles (or its stand-in's) in world space, one after another.
+    (Vector3[] Vertices, int[] Indices, Vector3[] Normals, Color[]? Colors, Vector2[]? Uv) Merge(bool standIns)
+    {
         int vertexCount = 0, indexCount = 0;
         bool anyColors = false, anyUv = false;
         foreach (var r in Members)
         {
-            var m = r.Mesh!;
+            var m = standIns ? StandInOf(r.Mesh!) ?? r.Mesh! : r.Mesh!;
             vertexCount += m.VertexCount;
             indexCount += m.Triangles.Length;
             anyColors |= m.Colors != null;
             anyUv |= m.Uv != null;
         }
-        PendingVertices = vertexCount;
         var vertices = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
         var colors = anyColors ? new Color[vertexCount] : null;
@@ -316,7 +355,7 @@ public sealed class StaticBatch
         int v = 0, t = 0;
         foreach (var r in Members)
         {
-            var m = r.Mesh!;
+            var m = standIns ? StandInOf(r.Mesh!) ?? r.Mesh! : r.Mesh!;
             var world = r.Transform.LocalToWorld;
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -339,19 +378,7 @@ public sealed class StaticBatch
             v += src.Length;
             t += tris.Length;
         }
-        bool sort = sunDirection is not null && ReceiveShadows && Material is not { Shader: ShaderKind.Unlit };
-        var away = sort ? AwayTriangles(vertices, normals, indices, sunDirection!.Value) : null;
-        if (away == null)
-        {
-            Mesh.Set(vertices, indices, normals, colors, uv);
-            AwayFromSun.Set(Array.Empty<Vector3>(), Array.Empty<int>());
-        }
-        else
-        {
-            SetPart(Mesh, away, false, vertices, indices, normals, colors, uv);
-            SetPart(AwayFromSun, away, true, vertices, indices, normals, colors, uv);
-        }
-        Bounds = vertexCount > 0 ? Bounds.FromMinMax(Vector3.Min(BoxMin(Mesh), BoxMin(AwayFromSun)), Vector3.Max(BoxMax(Mesh), BoxMax(AwayFromSun))) : default;
+        return (vertices, indices, normals, colors, uv);
     }
 
     static Vector3 BoxMin(Mesh m) => m.VertexCount > 0 ? m.Bounds.Min : new Vector3(float.MaxValue);
@@ -428,5 +455,6 @@ public sealed class StaticBatch
         Members.Clear();
         EngineObject.DestroyImmediate(Mesh);
         EngineObject.DestroyImmediate(AwayFromSun);
+        EngineObject.DestroyImmediate(StandIns);
     }
 }

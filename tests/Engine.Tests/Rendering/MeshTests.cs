@@ -56,13 +56,14 @@ public class MeshTests
     }
 
     [Theory]
-    [InlineData(PrimitiveShape.Sphere)]
-    [InlineData(PrimitiveShape.Capsule)]
-    [InlineData(PrimitiveShape.RoundedBox)]
-    public void Round_primitives_carry_a_coarser_stand_in_of_the_same_size_and_boxes_none(PrimitiveShape shape)
+    [InlineData(PrimitiveShape.Sphere, 16)]
+    [InlineData(PrimitiveShape.Capsule, 16)]
+    [InlineData(PrimitiveShape.RoundedBox, 16)]
+    [InlineData(PrimitiveShape.RoundedBox, 8)]
+    public void Round_primitives_carry_a_coarser_stand_in_of_the_same_size_and_boxes_none(PrimitiveShape shape, int segments)
     {
         var size = new Vector3(0.6f, 1.4f, 0.6f);
-        var mesh = PrimitiveMesh.Shared(shape, size, 0.1f, Axis.Y, 16);
+        var mesh = PrimitiveMesh.Shared(shape, size, 0.1f, Axis.Y, segments);
         var low = Assert.IsType<Mesh>(mesh.LowDetail);
         Assert.True(low.TriangleCount < mesh.TriangleCount * 0.6f, $"{shape}: {low.TriangleCount} of {mesh.TriangleCount} triangles");
         Assert.True(Vector3.Distance(mesh.Bounds.Size, low.Bounds.Size) < 1e-3f, $"{shape}: {low.Bounds.Size} vs {mesh.Bounds.Size}");

@@ -238,6 +238,42 @@ public class StaticBatchesTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_keeps_its_members_stand_ins_merged_for_far_away_and_none_where_no_member_has_one()
+    {
+        var grey = new Material(ShaderKind.Lit, Color.Gray);
+        var red = new Material(ShaderKind.Lit, Color.Red);
+        var stone = PrimitiveMesh.Shared(PrimitiveShape.RoundedBox, new Vector3(0.6f, 1f, 0.2f), 0.05f, Axis.Y, 16);
+        var big = PrimitiveMesh.Shared(PrimitiveShape.RoundedBox, new Vector3(2f, 2f, 2f), 0.1f, Axis.Y, 16);
+        MeshRenderer Stone(string name, Vector3 at, Mesh mesh)
+        {
+            var r = Box(name, at, grey);
+            r.GetComponent<MeshFilter>()!.Mesh = mesh;
+            return r;
+        }
+        for (int i = 0; i < 4; i++) Stone("stone" + i, new Vector3(i * 2, 0, 0), stone);
+        var bigStone = Stone("big stone", new Vector3(10, 0, 0), big);
+        Box("plinth", new Vector3(0, 0, 2), grey);
+        for (int i = 0; i < 3; i++) Box("post" + i, new Vector3(i, 0, 4), red);
+
+        Frames(40);
+        var stones = Assert.Single(World.StaticBatches.Batches, b => b.Material == grey);
+        var posts = Assert.Single(World.StaticBatches.Batches, b => b.Material == red);
+        int boxTriangles = PrimitiveMesh.Shared(PrimitiveShape.Box, Vector3.One).TriangleCount;
+        Assert.Equal(4 * stone.LowDetail!.TriangleCount + big.LowDetail!.TriangleCount + boxTriangles, stones.StandIns.TriangleCount);
+        Assert.True(stones.StandIns.TriangleCount < stones.Mesh.TriangleCount / 3, $"{stones.StandIns.TriangleCount} stand-in triangles for {stones.Mesh.TriangleCount}");
+        float bigRadius = bigStone.Bounds.Extents.Length();
+        Assert.Equal(bigRadius, stones.StandInRadius, 3);
+        Assert.Equal(0, posts.StandIns.VertexCount);
+
+        // The big stone goes: the stand-ins are merged again without it, and the small stones now bound how near they may be drawn.
+        SceneObject.Destroy(bigStone.SceneObject);
+        Frames(1);
+        stones = Assert.Single(World.StaticBatches.Batches, b => b.Material == grey);
+        Assert.Equal(4 * stone.LowDetail.TriangleCount + boxTriangles, stones.StandIns.TriangleCount);
+        Assert.True(stones.StandInRadius < bigRadius / 2f, $"stand-in radius {stones.StandInRadius} with the big stone ({bigRadius}) gone");
+    }
+
+    [Fact]
     public void Switched_off_batching_hands_every_renderer_back()
     {
         var grey = new Material(ShaderKind.Lit, Color.Gray);
