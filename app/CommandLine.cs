@@ -24,6 +24,13 @@ public static class CommandLine
         var verbose = new Option<bool>("--verbose") { Description = "Also print information lines (they always go to the log file)." };
         var bot = new Option<bool>("--bot") { Description = "With --headless: a bot plays every level of the build and reports the results." };
         var drawEvery = new Option<int>("--draw-every") { Description = "With --bot in a window: draw only every Nth frame, so that an unattended run gets through faster." };
+        var antialiasing = new Option<string?>("--antialiasing") { Description = "How the 3D view smooths its edges: auto (the default: multisample on a GPU, fxaa under software GL), multisample, fxaa or off." };
+        antialiasing.Validators.Add(result =>
+        {
+            var text = result.GetValueOrDefault<string?>();
+            if (text != null && Rendering.AntialiasingChoice.Parse(text) == null)
+                result.AddError($"--antialiasing: \"{text}\" is none of auto, multisample, fxaa, off.");
+        });
         var botLevelOnly = new Option<bool>("--bot-level-only") { Description = "With --bot in a window: the mouse and keys leave the home screen and pause; the bot plays the level." };
 
         var root = new RootCommand("Stickshot: a zombie rail-shooter. Click to shoot.");
@@ -39,6 +46,7 @@ public static class CommandLine
         root.Options.Add(dev);
         root.Options.Add(content);
         root.Options.Add(verbose);
+        root.Options.Add(antialiasing);
         foreach (var option in root.Options)
             if (option is VersionOption) option.Action = new PrintVersion();
         root.Subcommands.Add(ValidateCommand.Create());
@@ -64,11 +72,13 @@ public static class CommandLine
                 Developer = parse.GetValue(dev),
                 ContentDir = parse.GetValue(content),
                 Verbose = parse.GetValue(verbose),
+                Antialiasing = Rendering.AntialiasingChoice.Parse(parse.GetValue(antialiasing)) ?? Rendering.Antialiasing.Auto,
             };
             return Play(options);
         });
         root.Subcommands.Add(Stickshot.App.Sandbox.UiDemo.Command());
         root.Subcommands.Add(Stickshot.App.Sandbox.AimRange.Command());
+        root.Subcommands.Add(Stickshot.App.Sandbox.InstancingCheck.Command());
         return Invoke(root, args);
     }
 
@@ -115,6 +125,7 @@ public static class CommandLine
         public bool Developer;
         public string? ContentDir;
         public bool Verbose;
+        public Rendering.Antialiasing Antialiasing = Rendering.Antialiasing.Auto;
     }
 
     static int Play(PlayOptions o)
@@ -185,7 +196,7 @@ public static class CommandLine
         {
             var desktop = new DesktopHost(rt) { FrameLimit = o.Frames, ScreenshotPath = o.ScreenshotPath };
             AudioSystem.For(rt).UseBackend(RaylibAudioBackend.Create());
-            foreach (var pass in DesktopPasses.Create(rt)) desktop.AddPass(pass);
+            foreach (var pass in DesktopPasses.Create(rt, o.Antialiasing)) desktop.AddPass(pass);
             if (o.Sandbox) Sandbox.SandboxScene.Build();
             else if (!GameBoot.LoadContent(o.ScenePath, o.ContentDir, out var failure))
             {

@@ -114,8 +114,8 @@ public sealed class RenderBenchmark : IBenchmark
     public static double ReferenceMs() => Reference().WallMs;
 
     /// <summary>The reference frame's wall time and the CPU time the whole process spent on it (with software GL,
-    /// its drawing threads too: the frame's work, whatever else the machine is doing).</summary>
-    public static (double WallMs, double CpuMs) Reference()
+    /// its drawing threads too: the frame's work, whatever else the machine is doing), its edges smoothed as asked.</summary>
+    public static (double WallMs, double CpuMs) Reference(Stickshot.App.Rendering.Antialiasing antialiasing = Stickshot.App.Rendering.Antialiasing.Off)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var runtime = new Runtime();
@@ -128,7 +128,7 @@ public sealed class RenderBenchmark : IBenchmark
             world.Settings.Shadows = false;
             // The yardstick stays 1,000 separate draws, whatever the renderer learns to merge or instance.
             world.StaticBatches.Enabled = false;
-            using var ours = new SceneRenderer { Instancing = false };
+            using var ours = new SceneRenderer(antialiasing: antialiasing) { Instancing = false };
             void OurFrame()
             {
                 Raylib.BeginDrawing();

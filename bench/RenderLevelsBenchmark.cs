@@ -48,21 +48,27 @@ public sealed class RenderLevelsBenchmark : IBenchmark
         at = Array.IndexOf(args, "--level");
         if (at >= 0 && at + 1 < args.Length) onlyLevel = int.Parse(args[at + 1]);
 
+        // "--antialiasing auto|multisample|fxaa|off": how the view's edges are smoothed, the game's choice unless asked.
+        var antialiasing = Stickshot.App.Rendering.Antialiasing.Auto;
+        at = Array.IndexOf(args, "--antialiasing");
+        if (at >= 0 && at + 1 < args.Length)
+            antialiasing = Stickshot.App.Rendering.AntialiasingChoice.Parse(args[at + 1]) ?? throw new ArgumentException($"--antialiasing: \"{args[at + 1]}\" is none of auto, multisample, fxaa, off");
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // "--no-msaa": a window without multisampling (the game's asks for 4×), to see what it costs.
-        if (!args.Contains("--no-msaa")) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // One sample a pixel, as the game's window: the view smooths its own edges.
         Raylib.InitWindow(Width, Height, "render-levels benchmark");
         Raylib.SetTargetFPS(0);
         try
         {
-            var (reference, referenceCpu) = RenderBenchmark.Reference();
+            // The reference is drawn with the same smoothing as the levels.
+            var (reference, referenceCpu) = RenderBenchmark.Reference(antialiasing);
             using var host = new HeadlessHost();
             // With pictures, the bot's choices repeat from run to run, so that two builds show the same moments.
             if (shots != null) host.Runtime.SeedChance(Stickshot.App.BotPlayer.Seed);
             using var errors = new LogRecorder();
             using var traceWriter = trace == null ? null : new StreamWriter(trace);
             traceWriter?.WriteLine(SampledDrawing.TraceHeader);
-            var drawer = new SampledDrawing(host.Runtime, every, shadowSize, profile) { Trace = traceWriter };
+            var drawer = new SampledDrawing(host.Runtime, every, shadowSize, profile, antialiasing) { Trace = traceWriter };
             if (!GameBoot.LoadContent(null)) return 1;
             var bot = new LevelBot(host.Input);
             var all = new List<double>();
@@ -139,11 +145,11 @@ public sealed class RenderLevelsBenchmark : IBenchmark
 
         public const string TraceHeader = "level,frame,wall_ms,game_ms,scene_ms,ui_ms,swap_ms,cpu_ms,main_cpu_ms,shadow_redrawn,static_casters,batch_rebuilds,uploads,compiled,draws,shadow_draws,particles,ui_graphics";
 
-        public SampledDrawing(Runtime runtime, int every, int shadowSize, bool profile)
+        public SampledDrawing(Runtime runtime, int every, int shadowSize, bool profile, Stickshot.App.Rendering.Antialiasing antialiasing)
         {
             _runtime = runtime;
-            _passes = new List<IDesktopPass>(DesktopPasses.Create(runtime));
-            if (shadowSize > 0) _passes[0] = new Stickshot.App.Rendering.SceneRenderPass { ShadowMapSize = shadowSize };
+            _passes = new List<IDesktopPass>(DesktopPasses.Create(runtime, antialiasing));
+            if (shadowSize > 0) _passes[0] = new Stickshot.App.Rendering.SceneRenderPass { ShadowMapSize = shadowSize, Antialiasing = antialiasing };
             _every = every;
             _profile = profile;
             _start = new FrameStart(_clock);
@@ -161,7 +167,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             double simulated = _clock.Elapsed.TotalMilliseconds;
             double cpuStart = ThreadCpuClock.ProcessNowMs(), mainStart = ThreadCpuClock.NowMs();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+            Raylib.ClearBackground(Stickshot.App.Rendering.SceneRenderer.WindowBackground);
             double others = 0, sceneMs = 0, uiMs = 0;
             for (int i = 0; i < _passes.Count; i++)
             {
@@ -222,14 +228,14 @@ public sealed class RenderLevelsBenchmark : IBenchmark
     sealed class PassProfile
     {
         int _frames, _redrawn, _staticRedrawn, _rebuildsAtStart = -1, _rebuilds;
-        double _staticFrameMs, _shadowMs, _mainMs, _frameMs, _gameMs, _otherPassesMs, _swapMs, _copyMs, _clearMs, _opaqueMs;
+        double _staticFrameMs, _shadowMs, _mainMs, _frameMs, _gameMs, _otherPassesMs, _swapMs, _copyMs, _clearMs, _opaqueMs, _resolveMs;
         long _shadowDraws, _shadowTris, _mainDraws, _mainTris, _switches;
 
         public void Clear()
         {
             _frames = _redrawn = _staticRedrawn = _rebuilds = 0;
             _rebuildsAtStart = -1;
-            _staticFrameMs = _shadowMs = _mainMs = _frameMs = _gameMs = _otherPassesMs = _swapMs = _copyMs = _clearMs = _opaqueMs = 0;
+            _staticFrameMs = _shadowMs = _mainMs = _frameMs = _gameMs = _otherPassesMs = _swapMs = _copyMs = _clearMs = _opaqueMs = _resolveMs = 0;
             _shadowDraws = _shadowTris = _mainDraws = _mainTris = _switches = 0;
         }
 
@@ -242,7 +248,7 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             // Frames where the light's box moved (the static casters drawn again): the usual slow ones.
             if (s.StaticCastersDrawn) { _staticRedrawn++; _staticFrameMs += frameMs; }
             _gameMs += gameMs; _otherPassesMs += otherPassesMs; _swapMs += swapMs;
-            _copyMs += s.ShadowCopyMs; _clearMs += s.ClearMs; _opaqueMs += s.OpaqueMs;
+            _copyMs += s.ShadowCopyMs; _clearMs += s.ClearMs; _opaqueMs += s.OpaqueMs; _resolveMs += s.ResolveMs;
             _shadowMs += s.ShadowMs; _mainMs += s.MainMs; _frameMs += frameMs;
             _shadowDraws += s.ShadowDraws; _shadowTris += s.ShadowTriangles;
             _mainDraws += s.MainDraws; _mainTris += s.MainTriangles; _switches += s.MaterialSwitches;
@@ -253,8 +259,8 @@ public sealed class RenderLevelsBenchmark : IBenchmark
             double n = Math.Max(1, _frames);
             int f = Math.Max(1, _frames);
             return $"mean frame {_frameMs / n:0.0} ms: game {_gameMs / n:0.0} ms, shadow {_shadowMs / n:0.0} ms ({_shadowDraws / n:0} draws, {_shadowTris / n:0} tris, redrawn {_redrawn * 100 / f} %, static casters drawn {_staticRedrawn * 100 / f} % at {_staticFrameMs / Math.Max(1, _staticRedrawn):0.0} ms a frame, copy {_copyMs / n:0.0} ms), "
-                + $"main {_mainMs / n:0.0} ms (clear and haze {_clearMs / n:0.0} ms, opaque {_opaqueMs / n:0.0} ms, {_mainDraws / n:0} draws, {_mainTris / n:0} tris, {_switches / n:0} material switches, {_rebuilds} batch rebuilds in the level), UI and overlays {_otherPassesMs / n:0.0} ms, swap {_swapMs / n:0.0} ms, "
-                + $"rest {(_frameMs - _gameMs - _shadowMs - _mainMs - _otherPassesMs - _swapMs) / n:0.0} ms";
+                + $"main {_mainMs / n:0.0} ms (clear and haze {_clearMs / n:0.0} ms, opaque {_opaqueMs / n:0.0} ms, {_mainDraws / n:0} draws, {_mainTris / n:0} tris, {_switches / n:0} material switches, {_rebuilds} batch rebuilds in the level), into the window {_resolveMs / n:0.0} ms, UI and overlays {_otherPassesMs / n:0.0} ms, swap {_swapMs / n:0.0} ms, "
+                + $"rest {(_frameMs - _gameMs - _shadowMs - _mainMs - _resolveMs - _otherPassesMs - _swapMs) / n:0.0} ms";
         }
     }
 }

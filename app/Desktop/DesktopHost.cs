@@ -22,7 +22,7 @@ public sealed class DesktopHost : IFrameSystem
     {
         _runtime = runtime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, ProgramInfo.WindowTitle);
         var icon = GameIcon.Make(64);
         Raylib.SetWindowIcon(icon);
@@ -72,7 +72,7 @@ public sealed class DesktopHost : IFrameSystem
     {
         if (DrawEvery > 1 && _runtime.Clock.FrameCount % DrawEvery != 0) return;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+        Raylib.ClearBackground(Rendering.SceneRenderer.WindowBackground);
         foreach (var p in _passes) p.Draw(_runtime);
         HideF12FromLibrary();
         Raylib.EndDrawing();
@@ -92,7 +92,7 @@ public sealed class DesktopHost : IFrameSystem
         {
             if (frames > 2 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+            Raylib.ClearBackground(Rendering.SceneRenderer.WindowBackground);
             int x = 40, y = 40;
             Raylib.DrawText(headline, x, y, 28, new Raylib_cs.Color(240, 96, 80, 255));
             y += 52;

@@ -32,12 +32,16 @@ internal static unsafe class GlNative
     static readonly delegate* unmanaged<uint, int*, void> s_getIntegerv;
     static bool? s_software, s_baseInstance;
 
+    /// <summary>The system's GL library, or 0 where it cannot be found.</summary>
+    internal static readonly nint Library;
+
     static GlNative()
     {
         string name = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
             : "libGL.so.1";
         if (!NativeLibrary.TryLoad(name, out var lib)) return;
+        Library = lib;
         if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) s_finish = (delegate* unmanaged<void>)f;
         if (NativeLibrary.TryGetExport(lib, "glClear", out var c)) s_clear = (delegate* unmanaged<uint, void>)c;
         if (NativeLibrary.TryGetExport(lib, "glGetString", out var g)) s_getString = (delegate* unmanaged<uint, byte*>)g;
@@ -61,7 +65,7 @@ internal static unsafe class GlNative
     }
 
     // Newer GL entry points are not always exported by the library itself: ask the platform's loader for them.
-    static nint Function(nint lib, string name)
+    internal static nint Function(nint lib, string name)
     {
         if (NativeLibrary.TryGetExport(lib, name, out var f)) return f;
         string loader = OperatingSystem.IsWindows() ? "wglGetProcAddress" : "glXGetProcAddressARB";

@@ -21,6 +21,8 @@ public sealed class RenderStats
     /// <summary>Parts of the passes (with <see cref="TimePasses"/>): copying the kept static depth, clearing the view
     /// (with the horizon haze), the opaque meshes.</summary>
     public double ShadowCopyMs, ClearMs, OpaqueMs;
+    /// <summary>Putting the finished view into the window (with <see cref="TimePasses"/>): the multisample resolve or the edge-smoothing pass.</summary>
+    public double ResolveMs;
 
     /// <summary>Wait for the GPU after each pass and time it; slows the frame a little, for profiling only.</summary>
     public bool TimePasses { get; set; }
@@ -34,7 +36,7 @@ public sealed class RenderStats
     {
         ShadowDraws = ShadowTriangles = MainDraws = MainTriangles = MaterialSwitches = 0;
         ShadowRedrawn = StaticShadowRedrawn = StaticCastersDrawn = false;
-        ShadowMs = MainMs = ShadowCopyMs = ClearMs = OpaqueMs = 0;
+        ShadowMs = MainMs = ShadowCopyMs = ClearMs = OpaqueMs = ResolveMs = 0;
     }
 
     internal void StartPass()

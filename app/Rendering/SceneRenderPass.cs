@@ -23,7 +23,10 @@ public sealed class SceneRenderPass : IDesktopPass
     /// <summary>Texels along each side of the sun's shadow map.</summary>
     public int ShadowMapSize { get; init; } = SceneRenderer.DefaultShadowMapSize;
 
-    public void Initialize(Runtime runtime) => _renderer = new SceneRenderer(ShadowMapSize);
+    /// <summary>How the view's edges are smoothed (on this GPU's best terms unless asked otherwise).</summary>
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
+
+    public void Initialize(Runtime runtime) => _renderer = new SceneRenderer(ShadowMapSize, Antialiasing);
 
     public void Draw(Runtime runtime)
     {

@@ -15,6 +15,8 @@ namespace Stickshot.App.Rendering;
 /// its rectangle: opaque meshes, transparent meshes back to front, particles, trails and sprites. The world is
 /// left-handed, raylib's camera is not, so view and projection are built here and handed to rlgl directly (with
 /// the face culling flipped to match). Nothing is allocated per frame once meshes and textures are uploaded.
+/// With antialiasing on, the cameras that draw to the screen draw into a <see cref="ViewTarget"/> that is smoothed
+/// into the window at the end; off, they draw into whatever framebuffer is bound (an editor's texture).
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -22,6 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly GpuResources _gpu;
     readonly ShadowMap _shadow;
     readonly SurfacePrograms _surfaces;
+    readonly ViewTarget? _view;
     readonly Shader _depth, _depthInstanced;
     readonly int _depthViewProjection;
     // Opaque surfaces and moving shadow casters that share mesh, colour and program go in one instanced draw.
@@ -80,8 +83,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public const int DefaultShadowMapSize = 1024;
 
-    public SceneRenderer(int shadowMapSize = DefaultShadowMapSize)
+    /// <summary>The window's background, where no camera clears the view.</summary>
+    public static readonly Raylib_cs.Color WindowBackground = new(24, 26, 32, 255);
+
+    /// <param name="shadowMapSize">Texels along each side of the sun's shadow map.</param>
+    /// <param name="antialiasing">How the screen's cameras smooth their edges; <see cref="Antialiasing.Off"/> draws
+    /// into whatever framebuffer the caller has bound. Needs the window open.</param>
+    public SceneRenderer(int shadowMapSize = DefaultShadowMapSize, Antialiasing antialiasing = Antialiasing.Off)
     {
+        var smoothing = AntialiasingChoice.Resolve(antialiasing);
+        if (smoothing != Antialiasing.Off) _view = new ViewTarget(smoothing);
+        if (antialiasing != Antialiasing.Off) Log.Info("The view's edges are smoothed with {0}", smoothing.ToString().ToLowerInvariant());
         _instances = new InstanceBuffer();
         _gpu = new GpuResources(mesh => _instances.Attach(mesh));
         _shadow = new ShadowMap(shadowMapSize);
@@ -102,6 +114,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
     }
+
+    /// <summary>How the screen's cameras are smoothed now (<see cref="Antialiasing.Off"/> when drawn straight into the bound framebuffer).</summary>
+    public Antialiasing Antialiasing => _view?.Mode ?? Antialiasing.Off;
 
     /// <summary>
     /// Whether opaque meshes and moving shadow casters that repeat in a frame (a horde's limbs and heads) are drawn
@@ -145,8 +160,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         EngineCamera? shadowCamera = null;
         for (int i = 0; i < cameraCount && shadowCamera == null; i++) if (_cameras[i].TargetTexture == null) shadowCamera = _cameras[i];
         bool shadows = sun != null && shadowCamera != null && settings.Shadows && sun.Shadows != LightShadows.None && _shadow.IsComplete;
+        bool toView = shadowCamera != null && BindView(width, height);
+        if (toView && !ClearsWholeView(shadowCamera!, width, height))
+        {
+            // The target holds last frame's picture: where no camera clears, the window's background shows.
+            Rlgl.ClearColor(WindowBackground.R, WindowBackground.G, WindowBackground.B, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         EngineCamera? clearedEarly = null;
-        if (shadows)
+        if (shadows && !toView)
         {
             // The view is cleared before the shadow pass takes the GPU to the shadow framebuffer: software GL then
             // folds the window's clear and the view's into one fill, where after the switch it would do both.
@@ -160,19 +182,43 @@ public sealed unsafe class SceneRenderer : IDisposable
             RenderShadowMap(world, shadowCamera!, sun!, settings.ShadowDistance, width, height);
             Stats.ShadowMs = Stats.EndPass();
         }
+        else if (shadows)
+        {
+            // Into the target, the view's clear waits for the view's pass: one fill with its draws instead of one of
+            // its own before the switch to the shadow framebuffer.
+            Stats.StartPass();
+            RenderShadowMap(world, shadowCamera!, sun!, settings.ShadowDistance, width, height);
+            Stats.ShadowMs = Stats.EndPass();
+        }
         Stats.StartPass();
         SetFrameUniforms(settings, sun, shadows);
         for (int i = 0; i < cameraCount; i++)
         {
             var cam = _cameras[i];
             if (cam.TargetTexture is { IsAlive: true } texture) RenderIntoTexture(world, cam, texture, width, height);
-            else if (cam.TargetTexture == null) RenderCamera(world, cam, width, height, shadows, cleared: ReferenceEquals(cam, clearedEarly));
+            else if (cam.TargetTexture == null)
+            {
+                if (toView) BindView(width, height);
+                RenderCamera(world, cam, width, height, shadows, cleared: ReferenceEquals(cam, clearedEarly));
+            }
         }
         // The early clear belongs to the view's pass, whenever it was done.
         Stats.MainMs = Stats.EndPass() + (clearedEarly != null ? Stats.ClearMs : 0);
+        if (toView)
+        {
+            Stats.StartPass();
+            _view!.Resolve();
+            Stats.ResolveMs = Stats.EndPass();
+        }
         for (int i = 0; i < cameraCount; i++) _cameras[i] = null!;
         _lastMaterial = null;
     }
+
+    bool BindView(int width, int height) => _view != null && _view.Bind(width, height);
+
+    // Whether the camera's own clear covers the whole view, colour and all.
+    static bool ClearsWholeView(EngineCamera cam, int width, int height) =>
+        cam.ClearFlags == CameraClearFlags.SolidColor && ViewRect(cam, width, height) == (0, 0, width, height);
 
     int SortCameras(RenderWorld world)
     {
@@ -819,5 +865,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The materials' map arrays came from raylib; their shaders were unloaded above.
         Raylib.MemFree(_litMaterial.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
+        _view?.Dispose();
     }
 }

@@ -193,6 +193,56 @@ internal static class Shaders
         return (defines + SurfaceVertex, defines + SurfaceFragment);
     }
 
+    /// <summary>A quad over the whole window, for passes that work on a finished picture.</summary>
+    public const string FullScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Edge smoothing over a picture drawn with one sample a pixel (FXAA): where the brightness of the four diagonal
+    /// neighbours changes across the pixel, the picture is read twice more along the edge (perpendicular to that
+    /// change, farther the longer the edge looks) and the two reads blended. Two reads rather than four: under
+    /// software GL each read of the whole picture costs about as much as a tenth of the level's shading, and the
+    /// wider pair changed little on this game's edges. The picture is exactly the window's size: pixel and texel coincide.
+    /// </summary>
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;           // one texel in texture coordinates
+        out vec4 finalColor;
+
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+
+        float lumaAt(ivec2 p, ivec2 last) { return dot(texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb, toLuma); }
+
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            float ul = lumaAt(p + ivec2(-1, 1), last), ur = lumaAt(p + ivec2(1, 1), last);
+            float dl = lumaAt(p + ivec2(-1, -1), last), dr = lumaAt(p + ivec2(1, -1), last);
+            // The brightness change across the pixel; the edge runs across it.
+            float gx = (ur + dr) - (ul + dl), gy = (ul + ur) - (dl + dr);
+            vec2 dir = vec2(-gy, gx);
+            float reduce = max((ul + ur + dl + dr) * (0.25 / 8.0), 1.0 / 128.0);
+            dir *= 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir, vec2(-8.0), vec2(8.0)) * texel;
+            vec2 uv = gl_FragCoord.xy * texel;
+            vec3 along = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            finalColor = vec4(along, 1.0);
+        }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;

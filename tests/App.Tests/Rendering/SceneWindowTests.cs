@@ -64,6 +64,28 @@ public class SceneWindowTests
         Assert.True(warm >= 20, $"only {warm} particle pixels near the emitter");
     }
 
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void Both_smoothings_soften_the_edges_that_drawing_without_them_leaves_stepped()
+    {
+        Skip.If(VirtualDisplay.SkipReason != null, VirtualDisplay.SkipReason);
+        var mixed = new Dictionary<string, int>();
+        foreach (var mode in new[] { "off", "fxaa", "multisample" })
+        {
+            var shot = Path.Combine(Path.GetTempPath(), $"stickshot-aa-{mode}-{Environment.ProcessId}.png");
+            File.Delete(shot);
+            RunApp($"--sandbox --frames 30 --antialiasing {mode} --screenshot \"{shot}\"");
+            var pixels = Screenshot.Load(shot);
+            File.Delete(shot);
+            // The red box stays where the camera puts it whatever the smoothing.
+            Assert.True(Dominant(pixels.At(Expected(pixels.Width, pixels.Height).RedBox), 0), $"{mode}: the red box is not there");
+            mixed[mode] = pixels.MixedEdgePixels();
+            _out.WriteLine($"{mode}: {mixed[mode]} pixels part way across an edge");
+        }
+        Assert.True(mixed["fxaa"] > 2 * mixed["off"], $"fxaa left the edges stepped: {mixed["fxaa"]} mixed pixels against {mixed["off"]} without smoothing");
+        Assert.True(mixed["multisample"] > 2 * mixed["off"], $"multisampling left the edges stepped: {mixed["multisample"]} mixed pixels against {mixed["off"]} without smoothing");
+    }
+
     static bool Dominant(Vector3 c, int channel)
     {
         float v = channel == 0 ? c.X : channel == 1 ? c.Y : c.Z;
@@ -143,6 +165,43 @@ internal sealed class Screenshot
             n++;
         }
         return sum / n;
+    }
+
+    /// <summary>
+    /// Pixels that lie between a strongly different left and right neighbour, a good way from both: the blended
+    /// pixels of a smoothed edge. A stepped edge has next to none (each pixel takes one side's colour).
+    /// </summary>
+    public int MixedEdgePixels()
+    {
+        int count = 0;
+        for (int y = 0; y < Height; y++)
+        for (int x = 1; x + 1 < Width; x++)
+        {
+            var l = Rgb(_pixels[y * Width + x - 1]);
+            var r = Rgb(_pixels[y * Width + x + 1]);
+            float across = Vector3.Distance(l, r);
+            if (across < 0.25f) continue;
+            var c = Rgb(_pixels[y * Width + x]);
+            if (Vector3.Distance(c, l) > 0.25f * across && Vector3.Distance(c, r) > 0.25f * across) count++;
+        }
+        return count;
+    }
+
+    static Vector3 Rgb(Raylib_cs.Color c) => new Vector3(c.R, c.G, c.B) / 255f;
+
+    /// <summary>Pixels whose red, green or blue differs from <paramref name="other"/>'s by more than <paramref name="threshold"/> levels, and the largest difference.</summary>
+    public (int Differing, int Worst) Difference(Screenshot other, int threshold)
+    {
+        int differing = 0, worst = 0;
+        for (int i = 0; i < _pixels.Length; i++)
+        {
+            var a = _pixels[i];
+            var b = other._pixels[i];
+            int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            worst = Math.Max(worst, d);
+            if (d > threshold) differing++;
+        }
+        return (differing, worst);
     }
 
     public int Count((Vector2 Min, Vector2 Max) area, Func<Vector3, bool> test)
