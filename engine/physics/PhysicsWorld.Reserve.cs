@@ -18,6 +18,8 @@ internal sealed partial class PhysicsWorld
     int _biggestRagdollIsland;
     // Bodies in the Jitter2 world at the last sizing: one that left put its island back in the pool.
     int _reservedForBodies;
+    // The threads and the contacts or joints the worker threads were last given room for.
+    int _threadsReserved, _reservedOnThreads;
 
     void NeedsRoom(Rigidbody rb)
     {
@@ -74,5 +76,17 @@ internal sealed partial class PhysicsWorld
         }
         JitterReserve.ForStep(Jitter);
         JitterReserve.ForSplits(Jitter, (int)Math.Ceiling(_ragdollIslands - 1e-6), _biggestRagdollIsland);
+    }
+
+    // Before a step on the workers: their room, made again once the room for contacts grew, joints were added or the
+    // number of threads changed (see JitterThreads).
+    void ReserveOnThreads(int threads)
+    {
+        var data = Jitter.RawData;
+        int items = Math.Max(_reservedRoom, Math.Max(data.Constraints.Length, data.SmallConstraints.Length));
+        if (threads == _threadsReserved && items <= _reservedOnThreads) return;
+        _threadsReserved = threads;
+        _reservedOnThreads = items;
+        JitterThreads.Reserve(Jitter, threads, items);
     }
 }

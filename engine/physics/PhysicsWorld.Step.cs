@@ -19,7 +19,6 @@ internal sealed partial class PhysicsWorld
         else if (phase == FramePhase.Frame) ShowSmoothedPoses();
     }
 
-
     public void Step(float dt)
     {
         if (dt <= 0f) return;
@@ -247,7 +246,9 @@ internal sealed partial class PhysicsWorld
         int threads = Math.Max(1, s.WorkerThreads);
         var pool = Jitter2.Parallelization.ThreadPool.Instance;
         if (pool.ThreadCount != threads) pool.ChangeThreadCount(threads);
-        return threads > 1;
+        if (threads <= 1) return false;
+        ReserveOnThreads(threads);
+        return true;
     }
 
     void WriteBack(float dt)
