@@ -10,6 +10,8 @@ namespace Stickshot.App.Tests.Rendering;
 /// renderer, pixel against pixel. The two ways reach clip space by different sums, so a few edge pixels may round the
 /// other way; a wrong matrix, normal or shadow lookup changes whole surfaces.
 /// </summary>
+// Its windows open on the virtual screen the pointer tests click on: one window test at a time.
+[Collection(Stickshot.App.Tests.Game.GameWindowCollection.Name)]
 public class InstancingWindowTests
 {
     readonly ITestOutputHelper _out;

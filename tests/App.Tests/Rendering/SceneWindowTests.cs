@@ -12,6 +12,8 @@ namespace Stickshot.App.Tests.Rendering;
 /// Draws the sandbox scene in a real window (a child process, so that a native crash cannot take the test run
 /// down), saves a screenshot and checks its pixels against where our own camera maths puts things.
 /// </summary>
+// Its windows open on the virtual screen the pointer tests click on: one window test at a time.
+[Collection(Stickshot.App.Tests.Game.GameWindowCollection.Name)]
 public class SceneWindowTests
 {
     readonly ITestOutputHelper _out;
