@@ -13,7 +13,6 @@ internal static unsafe class GlMultisample
     static readonly delegate* unmanaged<uint, int, uint, int, int, void> s_storageMultisample;
     static readonly delegate* unmanaged<uint, uint, uint, uint, void> s_attachRenderbuffer;
     static readonly delegate* unmanaged<uint, uint> s_checkStatus;
-    static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> s_blit;
 
     static GlMultisample()
     {
@@ -28,12 +27,11 @@ internal static unsafe class GlMultisample
         s_storageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)GlNative.Function(lib, "glRenderbufferStorageMultisample");
         s_attachRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)GlNative.Function(lib, "glFramebufferRenderbuffer");
         s_checkStatus = (delegate* unmanaged<uint, uint>)GlNative.Function(lib, "glCheckFramebufferStatus");
-        s_blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlNative.Function(lib, "glBlitFramebuffer");
     }
 
     static bool Available => s_genFramebuffers != null && s_genRenderbuffers != null && s_deleteFramebuffers != null
         && s_deleteRenderbuffers != null && s_bindFramebuffer != null && s_bindRenderbuffer != null
-        && s_storageMultisample != null && s_attachRenderbuffer != null && s_checkStatus != null && s_blit != null;
+        && s_storageMultisample != null && s_attachRenderbuffer != null && s_checkStatus != null && GlNative.CanBlit;
 
     /// <summary>
     /// A framebuffer of <paramref name="samples"/> samples a pixel (colour and 24-bit depth), left unbound; null where
@@ -64,10 +62,10 @@ internal static unsafe class GlMultisample
     /// <summary>Averages the samples of <paramref name="framebuffer"/> into the window's framebuffer, which is left bound.</summary>
     public static void ResolveToWindow(uint framebuffer, int width, int height)
     {
-        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600;
+        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
         s_bindFramebuffer(ReadFramebuffer, framebuffer);
         s_bindFramebuffer(DrawFramebuffer, 0);
-        s_blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        GlNative.CopyColor(0, 0, width, height);
         s_bindFramebuffer(Framebuffer, 0);
     }
 

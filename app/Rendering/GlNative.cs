@@ -81,6 +81,9 @@ internal static unsafe class GlNative
     /// <summary>Whether depth can be copied from one framebuffer (or texture) to another.</summary>
     public static bool CanCopyDepth => s_blit != null || s_copyImage != null;
 
+    /// <summary>Whether one framebuffer's depth or colour can be copied into another (<see cref="CopyDepth"/>, <see cref="CopyColor"/>).</summary>
+    public static bool CanBlit => s_blit != null;
+
     /// <summary>Copies a rectangle of a texture to the same place in another of the same format; false where GL cannot (use <see cref="CopyDepth"/>).</summary>
     public static bool CopyTexture(uint source, uint target, int x, int y, int width, int height)
     {
@@ -91,10 +94,15 @@ internal static unsafe class GlNative
     }
 
     /// <summary>Copies a rectangle of the depth of the framebuffer bound for reading into the one bound for drawing, texel for texel.</summary>
-    public static void CopyDepth(int x0, int y0, int x1, int y1)
+    public static void CopyDepth(int x0, int y0, int x1, int y1) => Blit(x0, y0, x1, y1, 0x100); // GL_DEPTH_BUFFER_BIT
+
+    /// <summary>Copies a rectangle of the colour of the framebuffer bound for reading into the one bound for drawing (averaging its samples).</summary>
+    public static void CopyColor(int x0, int y0, int x1, int y1) => Blit(x0, y0, x1, y1, 0x4000); // GL_COLOR_BUFFER_BIT
+
+    static void Blit(int x0, int y0, int x1, int y1, uint mask)
     {
-        const uint DepthBufferBit = 0x100, Nearest = 0x2600;
-        if (s_blit != null) s_blit(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit, Nearest);
+        const uint Nearest = 0x2600;
+        if (s_blit != null) s_blit(x0, y0, x1, y1, x0, y0, x1, y1, mask, Nearest);
     }
 
     /// <summary>Only worth it under a software renderer, where it lets the shadow pass finish before the main pass.</summary>

@@ -61,7 +61,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public EngineMaterial? Material;
         public Matrix4x4 World;
         // Receives shadows where there are any; shadowed: and may lie in the light's box (looks the shadow up).
-        public bool Receiver, ReceiveShadows;
+        public bool Receiver, Shadowed;
     }
 
     OpaqueItem[] _opaque = new OpaqueItem[256];
@@ -168,24 +168,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
         }
         EngineCamera? clearedEarly = null;
-        if (shadows && !toView)
+        if (shadows)
         {
-            // The view is cleared before the shadow pass takes the GPU to the shadow framebuffer: software GL then
-            // folds the window's clear and the view's into one fill, where after the switch it would do both.
-            var (cx, cy, cw, ch) = ViewRect(shadowCamera!, width, height);
-            Rlgl.DrawRenderBatchActive();
-            Stats.StartPass();
-            Clear(shadowCamera!, cx, cy, cw, ch, width, height, settings);
-            Stats.ClearMs = Stats.EndPass();
-            clearedEarly = shadowCamera;
-            Stats.StartPass();
-            RenderShadowMap(world, shadowCamera!, sun!, settings.ShadowDistance, width, height);
-            Stats.ShadowMs = Stats.EndPass();
-        }
-        else if (shadows)
-        {
-            // Into the target, the view's clear waits for the view's pass: one fill with its draws instead of one of
-            // its own before the switch to the shadow framebuffer.
+            // Into the window, the view is cleared before the shadow pass takes the GPU to the shadow framebuffer:
+            // software GL then folds the window's clear and the view's into one fill, where after the switch it would
+            // do both. Into the target, the view's clear waits for the view's pass, one fill with its draws.
+            if (!toView)
+            {
+                var (cx, cy, cw, ch) = ViewRect(shadowCamera!, width, height);
+                Rlgl.DrawRenderBatchActive();
+                Stats.StartPass();
+                Clear(shadowCamera!, cx, cy, cw, ch, width, height, settings);
+                Stats.ClearMs = Stats.EndPass();
+                clearedEarly = shadowCamera;
+            }
             Stats.StartPass();
             RenderShadowMap(world, shadowCamera!, sun!, settings.ShadowDistance, width, height);
             Stats.ShadowMs = Stats.EndPass();
@@ -631,8 +627,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var item = ref _opaque[_opaqueOrder[i]];
-            if (grouped) _surfaceGroups.Add(new SurfaceKey(item.Mesh, item.Material, item.Receiver), item.World, item.ReceiveShadows);
-            else DrawMeshWith(item.Mesh, item.Material, item.World, item.ReceiveShadows);
+            if (grouped) _surfaceGroups.Add(new SurfaceKey(item.Mesh, item.Material, item.Receiver), item.World, item.Shadowed);
+            else DrawMeshWith(item.Mesh, item.Material, item.World, item.Shadowed);
             item.Mesh = null!;
             item.Material = null;
         }
@@ -673,7 +669,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    void AddOpaque(Engine.Rendering.Mesh mesh, EngineMaterial? material, in Matrix4x4 world4, bool receiver, bool receiveShadows, float distance)
+    void AddOpaque(Engine.Rendering.Mesh mesh, EngineMaterial? material, in Matrix4x4 world4, bool receiver, bool shadowed, float distance)
     {
         if (_opaqueCount == _opaque.Length)
         {
@@ -681,7 +677,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref _opaqueDistance, _opaque.Length);
             Array.Resize(ref _opaqueOrder, _opaque.Length);
         }
-        _opaque[_opaqueCount] = new OpaqueItem { Mesh = mesh, Material = material, World = world4, Receiver = receiver, ReceiveShadows = receiveShadows };
+        _opaque[_opaqueCount] = new OpaqueItem { Mesh = mesh, Material = material, World = world4, Receiver = receiver, Shadowed = shadowed };
         _opaqueDistance[_opaqueCount] = distance;
         _opaqueCount++;
     }
