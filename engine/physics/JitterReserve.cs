@@ -60,7 +60,7 @@ internal static class JitterReserve
     static readonly Bag s_deferred = new(typeof(JWorld), "deferredArbiters"), s_broken = new(typeof(JWorld), "brokenArbiters"),
         s_moved = new(typeof(DynamicTree), "movedProxies");
 
-    static FieldInfo Field(Type owner, string name) => owner.GetField(name, Fields) ?? throw new MissingFieldException(owner.Name, name);
+    internal static FieldInfo Field(Type owner, string name) => owner.GetField(name, Fields) ?? throw new MissingFieldException(owner.Name, name);
 
     /// <summary>A bag's field and its array's: given a longer array, its contents kept.</summary>
     sealed class Bag(Type owner, string name)

@@ -22,10 +22,10 @@ internal static class JitterThreads
     const int TasksPerThread = 4, SmallestBatch = 64;
 
     static readonly FieldInfo[] s_putOffQueues =
-        [Queue("deferredContacts"), Queue("deferredConstraints"), Queue("deferredSmallConstraints")];
-
-    static FieldInfo Queue(string name) =>
-        typeof(JWorld).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic) ?? throw new MissingFieldException(nameof(JWorld), name);
+    [
+        JitterReserve.Field(typeof(JWorld), "deferredContacts"), JitterReserve.Field(typeof(JWorld), "deferredConstraints"),
+        JitterReserve.Field(typeof(JWorld), "deferredSmallConstraints"),
+    ];
 
     static readonly Action<Parallel.Batch> s_nothing = static _ => { }, s_sizeQueues = SizeQueuesOfThisThread;
     static int s_tasksMadeFor;

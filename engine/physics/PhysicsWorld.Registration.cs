@@ -29,7 +29,14 @@ internal sealed partial class PhysicsWorld
     public void RemoveBody(Rigidbody rb)
     {
         if (rb.World != this) return;
-        if (_disposed) { rb.World = null; rb.Body = null; return; }
+        if (_disposed)
+        {
+            // Nothing to give back to a world that is gone, but the body may join another: it counts for nothing there yet.
+            rb.World = null;
+            rb.Body = null;
+            (rb.ReservedContacts, rb.IslandShare, rb.RoomPending) = (0, 0, false);
+            return;
+        }
         foreach (var j in _joints) if (j.Involves(rb)) { TearDown(j); MarkJointDirty(j); }
         var body = rb.Body;
         if (body != null)

@@ -202,7 +202,7 @@ internal sealed partial class PhysicsWorld
                     rb.SeenVersion = v;
                     var targetRot = t.Rotation;
                     var targetPos = rb.BodyPosition(t.Position, targetRot);
-                    rb.KinematicTargetPosition = targetPos;
+                    rb.KinematicTargetOrigin = t.Position;
                     rb.KinematicTargetRotation = targetRot;
                     body.Velocity = ((targetPos - body.Position.ToV()) * inv).ToJ();
                     body.AngularVelocity = JitterMath.AngularVelocityBetween(body.Orientation.ToQ(), targetRot, dt).ToJ();
@@ -262,7 +262,7 @@ internal sealed partial class PhysicsWorld
             if (rb.IsKinematic)
             {
                 if (!rb.KinematicMoving) continue;
-                body.Position = rb.KinematicTargetPosition.ToJ();
+                body.Position = rb.BodyPosition(rb.KinematicTargetOrigin, rb.KinematicTargetRotation).ToJ();
                 body.Orientation = rb.KinematicTargetRotation.ToJ();
                 continue;
             }

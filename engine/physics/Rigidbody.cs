@@ -24,7 +24,9 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal int SeenVersion = -1;
     internal bool KinematicMoving;
-    internal Vector3 KinematicTargetPosition;
+    // Where a kinematic body's transform was last moved to (its origin, not its centre of mass: the centre may move
+    // again, as colliders change, before the body gets there).
+    internal Vector3 KinematicTargetOrigin;
     internal Quaternion KinematicTargetRotation = Quaternion.Identity;
     internal bool MassDirty;
     // The body's pose before and after the last step, for drawing between steps.
@@ -101,7 +103,7 @@ public sealed class Rigidbody : Component
                 // What moved the body while kinematic was its transform, not momentum: it starts from rest.
                 if (KinematicMoving)
                 {
-                    body.Position = KinematicTargetPosition.ToJ();
+                    body.Position = BodyPosition(KinematicTargetOrigin, KinematicTargetRotation).ToJ();
                     body.Orientation = KinematicTargetRotation.ToJ();
                 }
                 KinematicMoving = false;

@@ -158,4 +158,24 @@ public class CenterOfMassTests : IDisposable
         Assert.True(Vector3.Distance(Middle(box), expected) < 1e-3f, $"collider at {Middle(box)}, expected {expected}");
         Assert.True(Vector3.Distance(rb.WorldCenterOfMass, expected) < 1e-3f, $"centre of mass at {rb.WorldCenterOfMass}");
     }
+
+    // A kinematic body moved by its transform, then given a collider that moves its centre before the next step, and
+    // let go: it starts from where its transform was put, not from where its centre was before the collider came.
+    [Fact]
+    public void A_kinematic_body_let_go_after_its_centre_moved_starts_where_its_transform_was_put()
+    {
+        var (rb, _) = Limb(Vector3.Zero, Quaternion.Identity, gravity: false);
+        rb.IsKinematic = true;
+        _host.Step();
+        var target = new Vector3(2f, 1f, 0f);
+        rb.Transform.Position = target;
+        _host.Step();
+        var extra = rb.SceneObject.AddComponent<BoxCollider>();
+        extra.Center = new Vector3(0f, -3f, 0f);
+        extra.Size = new Vector3(0.2f, 1f, 0.2f);
+        _ = extra.Bounds; // a query between steps brings the body up to date with its colliders
+        rb.IsKinematic = false;
+        _host.Step();
+        Assert.True(Vector3.Distance(rb.Transform.Position, target) < 1e-3f, $"let go at {rb.Transform.Position}, put at {target}");
+    }
 }
